@@ -103,7 +103,8 @@ public static class GameLoop
     /// <summary>The window lost or regained focus, or was minimised or restored.</summary>
     public static void NotifyAppPause(bool paused) => World.BroadcastAppPause(paused);
 
-    /// <summary>Destroys every object and clears clocks, routines, scenes and input: a new game.</summary>
+    /// <summary>Destroys every object and clears clocks, routines, scenes, input and the store (back to an
+    /// empty in-memory one): a new game.</summary>
     public static void ResetWorld()
     {
         World.Reset();
@@ -112,6 +113,7 @@ public static class GameLoop
         SceneManager.Reset();
         Time.Reset();
         Input.Input.Reset();
+        Store.Prefs.Reset();
         _accumulator = 0;
         QuitRequested = false;
         QuitReason = null;
