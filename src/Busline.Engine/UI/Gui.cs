@@ -1,0 +1,38 @@
+using Busline.Engine.Hosting;
+using Busline.Engine.Input;
+
+namespace Busline.Engine.UI;
+
+/// <summary>
+/// Immediate-mode drawing for <c>OnGui</c> hooks, in screen pixels, on top of the widgets. Without a
+/// window every call draws nothing and <see cref="Button"/> returns false.
+/// </summary>
+public static class Gui
+{
+    public static void DrawRect(Rect r, Color color, float cornerRadius = 0)
+    {
+        if (!GameLoop.CanDraw) return;
+        UiRenderer.FillRect(r, color, cornerRadius);
+    }
+
+    public static void Label(Rect r, string text, int fontSize, Color color, TextAnchor align = TextAnchor.UpperLeft, bool bold = false)
+    {
+        if (!GameLoop.CanDraw || string.IsNullOrEmpty(text)) return;
+        UiRenderer.DrawLabel(r, text, fontSize, color, align, bold);
+    }
+
+    /// <summary>Draws a button and returns true on the frame a press that began inside it is released inside it.</summary>
+    public static bool Button(Rect r, string text, int fontSize = 24)
+    {
+        if (!GameLoop.CanDraw) return false;
+        var p = Input.Input.mousePosition;
+        bool over = r.Contains(p);
+        bool pressedHere = r.Contains(UiSystem.pressPosition);
+        bool held = Input.Input.GetMouseButton(MouseButton.Left) && pressedHere;
+        float k = held && over ? UiTheme.PressedTint : over ? UiTheme.HoverTint : 1f;
+        var c = UiTheme.Accent;
+        UiRenderer.FillRect(r, new Color(MathF.Min(1, c.r * k), MathF.Min(1, c.g * k), MathF.Min(1, c.b * k), c.a), MathF.Min(UiTheme.ButtonRadius, r.height / 2f));
+        UiRenderer.DrawLabel(r, text, fontSize, UiTheme.AccentText, TextAnchor.MiddleCenter, true);
+        return over && pressedHere && Input.Input.GetMouseButtonUp(MouseButton.Left);
+    }
+}

@@ -1,0 +1,269 @@
+using System.Numerics;
+
+namespace Busline.Engine.UI;
+
+/// <summary>
+/// Works out every widget's rectangle: canvases in stacking order, each tree depth-first (parents
+/// before children, later siblings on top), grids and scroll views applied on the way. The result is a
+/// flat list in drawing order that hit tests walk backwards. Runs at most once per frame unless
+/// something changes; nothing here touches the window, so it works headless.
+/// </summary>
+internal static class UiLayout
+{
+    public const float ReferenceWidth = 1280f;
+    public const float ReferenceHeight = 720f;
+
+    private static readonly List<Canvas> _canvases = new();
+    private static readonly List<Canvas> _sorted = new();
+    private static readonly CanvasOrder _order = new();
+    private static bool _dirty = true;
+    private static int _frame = -1;
+    private static int _screenW, _screenH;
+    private static bool _running;
+
+    /// <summary>Every laid-out widget in drawing order.</summary>
+    public static readonly List<RectTransform> DrawList = new();
+
+    /// <summary>Root canvases in drawing order, with the range of <see cref="DrawList"/> each owns.</summary>
+    public static readonly List<(Canvas Canvas, int Start, int End)> CanvasRanges = new();
+
+    public static int Stamp { get; private set; }
+
+    /// <summary>Reference units to screen pixels.</summary>
+    public static float Scale { get; private set; } = 1f;
+
+    /// <summary>Screen position of the reference frame's top-left corner.</summary>
+    public static Vector2 Offset { get; private set; }
+
+    public static void MarkDirty() => _dirty = true;
+
+    public static void Register(Canvas c)
+    {
+        if (!_canvases.Contains(c)) _canvases.Add(c);
+        _dirty = true;
+    }
+
+    public static void Unregister(Canvas c)
+    {
+        _canvases.Remove(c);
+        _dirty = true;
+    }
+
+    public static void Reset()
+    {
+        _canvases.Clear();
+        _sorted.Clear();
+        DrawList.Clear();
+        CanvasRanges.Clear();
+        _dirty = true;
+        _frame = -1;
+        Stamp++;
+    }
+
+    public static void Ensure()
+    {
+        if (_running) return;
+        if (!_dirty && _frame == Time.frameCount && _screenW == Screen.width && _screenH == Screen.height) return;
+        Run();
+    }
+
+    public static Vector2 ToScreen(Vector2 reference) => Offset + reference * Scale;
+    public static Vector2 ToReference(Vector2 screen) => (screen - Offset) / Scale;
+
+    public static Rect ToScreen(Rect r) =>
+        new(Offset.X + r.x * Scale, Offset.Y + r.y * Scale, r.width * Scale, r.height * Scale);
+
+    private static void Run()
+    {
+        _running = true;
+        try
+        {
+            _dirty = false;
+            _frame = Time.frameCount;
+            _screenW = Screen.width;
+            _screenH = Screen.height;
+            Scale = MathF.Min(_screenW / ReferenceWidth, _screenH / ReferenceHeight);
+            Offset = new Vector2((_screenW - ReferenceWidth * Scale) / 2f, (_screenH - ReferenceHeight * Scale) / 2f);
+            Stamp++;
+            DrawList.Clear();
+            CanvasRanges.Clear();
+
+            _sorted.Clear();
+            foreach (var c in _canvases)
+            {
+                if (!c.isActiveAndEnabled) continue;
+                // Canvases inside another canvas's widgets are drawn as part of it.
+                if (c.transform.parent != null && c.transform.parent.gameObject.GetComponentInParent<Canvas>() != null) continue;
+                _sorted.Add(c);
+            }
+            _sorted.Sort(_order);
+
+            var screenClip = new Rect(0, 0, _screenW, _screenH);
+            foreach (var canvas in _sorted)
+            {
+                var frame = canvas.fit == CanvasFit.Expand
+                    ? new Rect(-Offset.X / Scale, -Offset.Y / Scale, _screenW / Scale, _screenH / Scale)
+                    : new Rect(0, 0, ReferenceWidth, ReferenceHeight);
+                int start = DrawList.Count;
+                var root = canvas.GetComponent<RectTransform>();
+                if (root != null)
+                {
+                    Place(root, frame, canvas, -1, screenClip, false, frame);
+                    // The canvas's own rectangle is the frame itself, whatever its anchors say.
+                }
+                else
+                {
+                    var t = canvas.transform;
+                    for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), frame, canvas, -1, screenClip, false);
+                }
+                CanvasRanges.Add((canvas, start, DrawList.Count));
+            }
+        }
+        finally
+        {
+            _running = false;
+        }
+    }
+
+    private static void Walk(Transform t, Rect parentRect, Canvas canvas, int parentIndex, Rect clip, bool hasClip)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy) return;
+        var rt = go.GetComponent<RectTransform>();
+        if (rt == null || !rt.enabled)
+        {
+            // Plain objects pass their parent's rectangle through to their children.
+            for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), parentRect, canvas, parentIndex, clip, hasClip);
+            return;
+        }
+        Place(rt, parentRect, canvas, parentIndex, clip, hasClip, null);
+    }
+
+    private static void Place(RectTransform rt, Rect parentRect, Canvas canvas, int parentIndex, Rect clip, bool hasClip, Rect? forced)
+    {
+        var go = rt.gameObject;
+        var r = forced ?? rt.ComputeRect(parentRect);
+
+        var grid = go.GetComponent<GridLayoutGroup>();
+        if (grid != null && grid.isActiveAndEnabled)
+        {
+            float h = grid.Arrange(rt, r.width);
+            if (forced == null && grid.fitHeight && rt.anchorMin.Y == rt.anchorMax.Y && MathF.Abs(rt.sizeDelta.Y - h) > 0.001f)
+            {
+                rt.SetHeightSilently(h);
+                r = rt.ComputeRect(parentRect);
+            }
+        }
+
+        int index = DrawList.Count;
+        DrawList.Add(rt);
+        rt.LayoutRect = r;
+        rt.ScreenRectPx = ToScreen(r);
+        rt.ClipPx = clip;
+        rt.HasClip = hasClip;
+        rt.Stamp = Stamp;
+        rt.DrawIndex = index;
+        rt.ParentDrawIndex = parentIndex;
+        rt.OwnerCanvas = canvas;
+
+        var scroll = go.GetComponent<ScrollRect>();
+        bool scrolls = scroll != null && scroll.isActiveAndEnabled;
+        var childClip = clip;
+        bool childHasClip = hasClip;
+        if (scrolls)
+        {
+            childClip = Intersect(clip, rt.ScreenRectPx);
+            childHasClip = true;
+        }
+
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i);
+            int before = DrawList.Count;
+            Walk(child, r, canvas, index, childClip, childHasClip);
+            if (scrolls && scroll!.content != null && child == scroll.content.transform && scroll.content.LaidOut && DrawList.Count > before)
+            {
+                ApplyScroll(scroll, r, before, DrawList.Count);
+            }
+        }
+        rt.SubtreeEnd = DrawList.Count;
+    }
+
+    private static void ApplyScroll(ScrollRect scroll, Rect viewport, int start, int end)
+    {
+        var content = scroll.content!;
+        float scrollable = MathF.Max(0f, content.LayoutRect.height - viewport.height);
+        scroll.scrollableHeight = scrollable;
+        float dy = -scroll.scrollOffset;
+        if (dy == 0f) return;
+        for (int i = start; i < end; i++)
+        {
+            var rt = DrawList[i];
+            var lr = rt.LayoutRect;
+            rt.LayoutRect = new Rect(lr.x, lr.y + dy, lr.width, lr.height);
+            rt.ScreenRectPx = ToScreen(rt.LayoutRect);
+        }
+    }
+
+    public static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y);
+        float x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    /// <summary>The topmost graphic that catches the pointer at a screen point, or null.</summary>
+    public static Graphic? Raycast(Vector2 p)
+    {
+        Ensure();
+        for (int i = DrawList.Count - 1; i >= 0; i--)
+        {
+            var rt = DrawList[i];
+            if (!rt.ScreenRectPx.Contains(p)) continue;
+            if (rt.HasClip && !rt.ClipPx.Contains(p)) continue;
+            if (rt.OwnerCanvas != null && !rt.OwnerCanvas.interactable) continue;
+            var go = rt.gameObject;
+            var comps = go.Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is Graphic g && g.raycastTarget && g.isActiveAndEnabled) return g;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The nearest selectable at or above <paramref name="g"/>, if it takes input; null when the hit is blocked.</summary>
+    public static Selectable? TargetOf(Graphic? g)
+    {
+        if (g == null) return null;
+        for (var t = g.transform; t != null; t = t.parent)
+        {
+            var s = t.gameObject.GetComponent<Selectable>();
+            if (s != null && s.enabled) return s.IsInteractable() ? s : null;
+            if (t.gameObject.GetComponent<Canvas>() != null && t.parent == null) break;
+        }
+        return null;
+    }
+
+    /// <summary>The nearest scroll view at or above <paramref name="g"/>.</summary>
+    public static ScrollRect? ScrollOf(Component? g)
+    {
+        if (g == null) return null;
+        for (var t = g.transform; t != null; t = t.parent)
+        {
+            var s = t.gameObject.GetComponent<ScrollRect>();
+            if (s != null && s.isActiveAndEnabled) return s;
+        }
+        return null;
+    }
+
+    private sealed class CanvasOrder : IComparer<Canvas>
+    {
+        public int Compare(Canvas? a, Canvas? b)
+        {
+            int c = a!.sortingOrder.CompareTo(b!.sortingOrder);
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        }
+    }
+}
