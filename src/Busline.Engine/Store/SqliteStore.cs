@@ -157,31 +157,58 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         Execute(c, "PRAGMA journal_mode = WAL");
     }
 
+    /// <summary>
+    /// Loads every row. A row whose value does not match its kind (hand-edited or written by something
+    /// else) is left out and read as missing, with one error for the lot; the other keys are kept.
+    /// </summary>
     private void ReadAll()
     {
         using var cmd = _connection.CreateCommand();
-        cmd.CommandText = "SELECT key, kind, value FROM prefs";
-        using var reader = cmd.ExecuteReader();
-        while (reader.Read())
+        cmd.CommandText = "SELECT key, kind, typeof(value), value FROM prefs";
+        List<string>? bad = null;
+        using (var reader = cmd.ExecuteReader())
         {
-            string key = reader.GetString(0);
-            long kind = reader.GetInt64(1);
-            if (reader.IsDBNull(2)) throw new InvalidDataException($"key '{key}' has no value");
-            StoreValue value = kind switch
+            while (reader.Read())
             {
-                (long)StoreValueKind.Int => StoreValue.FromInt(checked((int)reader.GetInt64(2))),
-                (long)StoreValueKind.Float => StoreValue.FromFloat((float)reader.GetDouble(2)),
-                (long)StoreValueKind.String => StoreValue.FromString(reader.GetString(2)),
-                _ => throw new InvalidDataException($"key '{key}' has an unknown kind {kind}"),
-            };
-            _values[key] = value;
+                string key = reader.GetString(0);
+                if (TryReadValue(reader, out var value)) _values[key] = value;
+                else (bad ??= new List<string>()).Add(key);
+            }
+        }
+        if (bad != null)
+        {
+            Log.Error($"store: {Path} holds {bad.Count} value(s) of the wrong type, read as missing: {string.Join(", ", bad)}");
+        }
+    }
+
+    private static bool TryReadValue(SqliteDataReader reader, out StoreValue value)
+    {
+        value = default;
+        if (reader.IsDBNull(1)) return false;
+        long kind = reader.GetInt64(1);
+        string type = reader.GetString(2);
+        switch (kind)
+        {
+            case (long)StoreValueKind.Int when type == "integer":
+                long i = reader.GetInt64(3);
+                if (i < int.MinValue || i > int.MaxValue) return false;
+                value = StoreValue.FromInt((int)i);
+                return true;
+            case (long)StoreValueKind.Float when type is "real" or "integer":
+                value = StoreValue.FromFloat((float)reader.GetDouble(3));
+                return true;
+            case (long)StoreValueKind.String when type == "text":
+                value = StoreValue.FromString(reader.GetString(3));
+                return true;
+            default:
+                return false;
         }
     }
 
     /// <summary>Faults of the file's content, as opposed to faults of the place it lies in.</summary>
     private static bool IsUnreadableFile(Exception e) => e switch
     {
-        InvalidDataException or InvalidCastException or FormatException or OverflowException => true,
+        InvalidDataException => true,
         SqliteException s => (s.SqliteErrorCode & 0xFF) switch
         {
             11 /* CORRUPT */ or 26 /* NOTADB */ or 24 /* FORMAT */ or 1 /* ERROR: wrong tables */ => true,

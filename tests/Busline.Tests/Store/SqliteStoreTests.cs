@@ -79,7 +79,7 @@ public sealed class SqliteStoreTests
         Assert.Equal("wal", cmd.ExecuteScalar());
     }
 
-    public static TheoryData<string> UnreadableFiles() => new() { "garbage", "text", "truncated", "foreign", "wrong-rows" };
+    public static TheoryData<string> UnreadableFiles() => new() { "garbage", "text", "truncated", "foreign" };
 
     [Theory]
     [MemberData(nameof(UnreadableFiles))]
@@ -106,6 +106,36 @@ public sealed class SqliteStoreTests
         Assert.Null(again.SetAsidePath);
         Assert.True(again.TryGet("TotalCoins", out var coins));
         Assert.Equal(40, coins.IntValue);
+        Assert.Equal(1, Log.ErrorCount);
+    }
+
+    [Fact]
+    public void Values_of_the_wrong_type_read_as_missing_with_one_error_and_the_rest_is_kept()
+    {
+        new HeadlessHost();
+        Log.ResetCounters();
+        using var dir = new TempDir();
+        string path = dir.File("store.db");
+        using (var s = SqliteStore.Open(path))
+        {
+            s.Set("TotalCoins", StoreValue.FromInt(900));
+            s.Set("MusicPrefs", StoreValue.FromFloat(0.3f));
+            s.Set("Word", StoreValue.FromInt(1));
+            s.Set("Huge", StoreValue.FromInt(1));
+            s.Set("Kind", StoreValue.FromInt(1));
+            s.Set("Blob", StoreValue.FromString("x"));
+        }
+        Sql(path, "UPDATE prefs SET value = 'abc' WHERE key = 'Word';" +
+                  "UPDATE prefs SET value = 5000000000 WHERE key = 'Huge';" +
+                  "UPDATE prefs SET kind = 9 WHERE key = 'Kind';" +
+                  "UPDATE prefs SET value = x'00ff' WHERE key = 'Blob';" +
+                  "UPDATE prefs SET value = 1 WHERE key = 'MusicPrefs'");
+
+        using var store = SqliteStore.Open(path);
+        Assert.Null(store.SetAsidePath);
+        Assert.Equal(new[] { "MusicPrefs", "TotalCoins" }, store.Entries().Select(e => e.Key));
+        Assert.True(store.TryGet("MusicPrefs", out var music));
+        Assert.Equal(StoreValue.FromFloat(1f), music); // a whole number in a float key is still that float
         Assert.Equal(1, Log.ErrorCount);
     }
 
@@ -208,10 +238,6 @@ public sealed class SqliteStoreTests
                 break;
             case "foreign":
                 Sql(path, "CREATE TABLE notes (id INTEGER PRIMARY KEY, body TEXT); INSERT INTO notes(body) VALUES ('hello')");
-                break;
-            case "wrong-rows":
-                using (var s = SqliteStore.Open(path)) s.Set("k", StoreValue.FromInt(1));
-                Sql(path, "UPDATE prefs SET kind = 9");
                 break;
         }
         SqliteConnection.ClearAllPools();
