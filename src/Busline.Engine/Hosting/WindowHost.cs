@@ -1,0 +1,266 @@
+using System.Runtime.InteropServices;
+using Busline.Engine.Input;
+using Busline.Engine.Logging;
+using Busline.Engine.Rendering;
+using Raylib_cs;
+
+namespace Busline.Engine.Hosting;
+
+/// <summary>
+/// Runs the game loop in a raylib window with the real clock: resizable, F11 toggles fullscreen, F12
+/// saves a screenshot. While open it is the loop's renderer and the input layer's device backend;
+/// each frame draws the 3D scene, then the widgets, then the immediate-mode pass.
+/// </summary>
+public sealed class WindowHost : IFrameRenderer, IDisposable
+{
+    public const string NoDisplayError = "No display found: run with --headless to play without a window.";
+
+    /// <summary>Longest frame the clock passes on; a stall (dragging the window, loading) slows the game instead of skipping it.</summary>
+    public const float MaxFrameSeconds = 0.1f;
+
+    private static bool _open;
+
+    private readonly SceneRenderer _scene;
+    private readonly RaylibInputBackend _input = new();
+    private bool _timedShotTaken;
+    private string? _pendingShot;
+    private bool _paused;
+    private bool _everFocused;
+    private bool _closed;
+
+    private WindowHost(WindowOptions options, SceneRenderer scene)
+    {
+        Options = options;
+        _scene = scene;
+    }
+
+    public WindowOptions Options { get; }
+
+    /// <summary>Path of the last screenshot written, or null.</summary>
+    public string? LastScreenshot { get; private set; }
+
+    /// <summary>Draw calls of the last frame (meshes, the sky and line batches).</summary>
+    public int DrawCalls => _scene.DrawCalls;
+    public int RenderersDrawn => _scene.RenderersDrawn;
+    public int RenderersCulled => _scene.RenderersCulled;
+
+    /// <summary>True when a window can open here; otherwise <paramref name="error"/> says why in one line.</summary>
+    public static bool DisplayAvailable(out string error)
+    {
+        error = "";
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrWhiteSpace(display) || !X11.CanConnect())
+        {
+            error = NoDisplayError;
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Opens the window. Returns false with a one-line <paramref name="error"/> when there is no display
+    /// (checked before raylib is touched, as raylib gives up on the whole process otherwise).
+    /// </summary>
+    public static bool TryOpen(WindowOptions options, out WindowHost? host, out string error)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        host = null;
+        if (_open)
+        {
+            error = "A window is already open.";
+            return false;
+        }
+        if (!DisplayAvailable(out error)) return false;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(options.Width, 320), Math.Max(options.Height, 240), options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            error = "Could not open a window on this display (no usable OpenGL 3.3).";
+            return false;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape means "back" in the menus, not "quit"
+        Raylib.SetWindowMinSize(320, 240);
+
+        SceneRenderer scene;
+        try
+        {
+            scene = new SceneRenderer();
+        }
+        catch (Exception e)
+        {
+            Raylib.CloseWindow();
+            error = "Could not start the renderer: " + e.Message;
+            return false;
+        }
+
+        host = new WindowHost(options, scene);
+        _open = true;
+        if (options.Fullscreen) host.ToggleFullscreen();
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        GameLoop.Renderer = host;
+        Input.Input.Backend = host._input;
+        Log.Info($"Window open: {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}, OpenGL via raylib.");
+        error = "";
+        return true;
+    }
+
+    /// <summary>Runs frames with the real clock until the window closes, <paramref name="stop"/> says so or the game asks to quit.</summary>
+    public void Run(Func<bool>? stop = null)
+    {
+        if (_closed) throw new ObjectDisposedException(nameof(WindowHost));
+        while (!Raylib.WindowShouldClose() && !GameLoop.QuitRequested && !(stop?.Invoke() ?? false))
+        {
+            RunFrame();
+        }
+    }
+
+    /// <summary>One frame: window upkeep, then the game loop with the real frame time.</summary>
+    public void RunFrame()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) RequestScreenshot();
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        UpdatePause();
+        float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+        GameLoop.Frame(dt);
+    }
+
+    /// <summary>Saves the next drawn frame to <paramref name="path"/>, or to a time-stamped file in the screenshot folder.</summary>
+    public void RequestScreenshot(string? path = null)
+    {
+        if (path == null)
+        {
+            var dir = Options.ScreenshotDirectory ?? Path.Combine(Environment.CurrentDirectory, "screenshots");
+            path = Path.Combine(dir, $"busline-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        }
+        _pendingShot = path;
+    }
+
+    public void ToggleFullscreen()
+    {
+        // Borderless fullscreen keeps the desktop's video mode, so switching is quick and safe.
+        Raylib.ToggleBorderlessWindowed();
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    void IFrameRenderer.Render()
+    {
+        Raylib.BeginDrawing();
+        try
+        {
+            _scene.Draw();
+            DrawWidgets();
+            GameLoop.DispatchGui();
+            Rlgl.DrawRenderBatchActive();
+            if (!_timedShotTaken && Options.ScreenshotFile != null && Options.ScreenshotAt >= 0 && Time.time >= Options.ScreenshotAt)
+            {
+                _timedShotTaken = true;
+                SaveScreenshot(Options.ScreenshotFile);
+            }
+            if (_pendingShot != null)
+            {
+                var shot = _pendingShot;
+                _pendingShot = null;
+                SaveScreenshot(shot);
+            }
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+    }
+
+    private static void DrawWidgets()
+    {
+        // The widgets draw themselves once the UI layer is in; until then the 3D scene is the frame.
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = Raylib.LoadImageFromScreen();
+            bool ok;
+            try { ok = Raylib.ExportImage(img, full); }
+            finally { Raylib.UnloadImage(img); }
+            if (ok)
+            {
+                LastScreenshot = full;
+                Log.Info($"Screenshot saved: {full}");
+            }
+            else
+            {
+                Log.Error($"Could not save the screenshot to {full}.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Could not save the screenshot to {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Lost focus or minimised → paused; focus back and restored → resumed. A window that never had
+    /// focus (a bare X server without a window manager) is not treated as paused.
+    /// </summary>
+    private void UpdatePause()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused) _everFocused = true;
+        bool paused = Raylib.IsWindowMinimized() || (_everFocused && !focused);
+        if (paused == _paused) return;
+        _paused = paused;
+        GameLoop.NotifyAppPause(paused);
+    }
+
+    public void Dispose()
+    {
+        if (_closed) return;
+        _closed = true;
+        if (ReferenceEquals(GameLoop.Renderer, this)) GameLoop.Renderer = null;
+        if (ReferenceEquals(Input.Input.Backend, _input)) Input.Input.Backend = null;
+        _scene.Dispose();
+        Raylib.CloseWindow();
+        _open = false;
+    }
+
+    /// <summary>Asks the X server directly whether it answers, without raylib.</summary>
+    private static class X11
+    {
+        [DllImport("libX11.so.6")]
+        private static extern IntPtr XOpenDisplay(IntPtr name);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XCloseDisplay(IntPtr display);
+
+        public static bool CanConnect()
+        {
+            if (!OperatingSystem.IsLinux()) return true;
+            try
+            {
+                var d = XOpenDisplay(IntPtr.Zero);
+                if (d == IntPtr.Zero) return false;
+                XCloseDisplay(d);
+                return true;
+            }
+            catch (DllNotFoundException)
+            {
+                return false; // without Xlib the window library cannot open a window either
+            }
+            catch (EntryPointNotFoundException)
+            {
+                return false;
+            }
+        }
+    }
+}

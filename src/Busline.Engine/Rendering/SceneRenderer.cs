@@ -1,0 +1,289 @@
+using System.Numerics;
+using Busline.Engine.Logging;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Busline.Engine.Rendering;
+
+/// <summary>
+/// Draws the 3D scene for the window: sky gradient, every visible <see cref="MeshRenderer"/> through
+/// the one lit shader (opaque first, then transparent far to near), then the line ribbons.
+/// The engine's world is left-handed (+X right, +Y up, +Z forward) while OpenGL is right-handed, so
+/// the view mirrors Z and the outward faces reach the screen clockwise: the 3D pass culls GL's
+/// "front" faces, which are our back faces.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int GlTriangles = 0x0004;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly Shader _shader;
+    private RlMaterial _material;
+    private readonly int _locUv, _locSunDir, _locSunColor, _locSky, _locGround, _locEye, _locFogColor, _locFog,
+        _locEmission, _locUnlit, _locRim, _locTwoSided;
+    private readonly Plane[] _planes = new Plane[6];
+    private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
+    private Vector3[] _ribbon = new Vector3[64];
+
+    private static readonly Comparison<(float Distance, MeshRenderer Renderer)> FarToNear =
+        static (a, b) => b.Distance.CompareTo(a.Distance);
+
+    public int DrawCalls { get; private set; }
+    public int RenderersDrawn { get; private set; }
+    public int RenderersCulled { get; private set; }
+
+    public SceneRenderer()
+    {
+        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("The lit shader did not compile; see the raylib log above.");
+        _locUv = Raylib.GetShaderLocation(_shader, "uvTransform");
+        _locSunDir = Raylib.GetShaderLocation(_shader, "sunDir");
+        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
+        _locSky = Raylib.GetShaderLocation(_shader, "skyAmbient");
+        _locGround = Raylib.GetShaderLocation(_shader, "groundAmbient");
+        _locEye = Raylib.GetShaderLocation(_shader, "eyePos");
+        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+        _locFog = Raylib.GetShaderLocation(_shader, "fogRange");
+        _locEmission = Raylib.GetShaderLocation(_shader, "emission");
+        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
+        _locRim = Raylib.GetShaderLocation(_shader, "rim");
+        _locTwoSided = Raylib.GetShaderLocation(_shader, "twoSided");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        ProceduralTextures.GenerateAll();
+    }
+
+    /// <summary>Draws the 3D part of the frame; the caller has begun drawing and draws the widgets after.</summary>
+    public void Draw()
+    {
+        DrawCalls = 0;
+        RenderersDrawn = 0;
+        RenderersCulled = 0;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var cam = Camera.main;
+        if (cam == null)
+        {
+            Raylib.ClearBackground(ToRl(RenderSettings.skyHorizon * 0.35f));
+            GpuResources.EndFrame();
+            return;
+        }
+
+        var eye = cam.transform.position + CameraShake.Offset;
+        var rot = cam.transform.rotation;
+        var view = Camera.ViewMatrix(eye, rot);
+        var proj = Camera.Projection(cam.fieldOfView, w / (float)Math.Max(h, 1), cam.nearClipPlane, cam.farClipPlane);
+        var viewProj = view * proj;
+
+        DrawBackground(cam, eye, rot, viewProj, w, h);
+
+        Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
+        var savedProj = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+
+        SetFrameUniforms(eye);
+        ExtractPlanes(viewProj);
+
+        _transparent.Clear();
+        var list = MeshRenderer.Enabled;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.isActiveAndEnabled || r.mesh == null || r.sharedMaterial == null) continue;
+            var (min, max) = r.bounds;
+            if (!Visible(min, max))
+            {
+                RenderersCulled++;
+                continue;
+            }
+            if (r.sharedMaterial.transparent)
+            {
+                _transparent.Add((Vector3.DistanceSquared(eye, (min + max) * 0.5f), r));
+                continue;
+            }
+            DrawRenderer(r);
+        }
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(FarToNear);
+            Rlgl.DisableDepthMask();
+            foreach (var (_, r) in _transparent) DrawRenderer(r);
+            Rlgl.EnableDepthMask();
+        }
+
+        DrawLines(eye);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProj);
+        Rlgl.SetMatrixModelView(savedView);
+        GpuResources.EndFrame();
+    }
+
+    private void DrawBackground(Camera cam, Vector3 eye, Quaternion rot, in Matrix4x4 viewProj, int w, int h)
+    {
+        if (!cam.drawSky)
+        {
+            Raylib.ClearBackground(ToRl(cam.backgroundColor));
+            return;
+        }
+        var horizon = ToRl(RenderSettings.skyHorizon);
+        Raylib.ClearBackground(horizon);
+        // Put the gradient's bottom on the true horizon: project a far point straight ahead at eye height.
+        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        var flat = new Vector3(fwd.X, 0, fwd.Z);
+        float horizonY = 0;
+        if (flat.LengthSquared() > 1e-6f)
+        {
+            var far = eye + Vector3.Normalize(flat) * 10000f;
+            var clip = Vector4.Transform(new Vector4(far, 1), viewProj);
+            if (clip.W > 1e-4f) horizonY = (1f - (clip.Y / clip.W * 0.5f + 0.5f)) * h;
+        }
+        else if (fwd.Y < 0) horizonY = -1;
+        horizonY = Math.Clamp(horizonY, -1f, h);
+        if (horizonY > 0)
+        {
+            // The top colour sits a screen height above the horizon, so looking up darkens the sky.
+            float topFraction = Math.Clamp(1f - horizonY / h, 0f, 1f);
+            var top = Color.Lerp(RenderSettings.skyTop, RenderSettings.skyHorizon, topFraction * 0.8f);
+            Raylib.DrawRectangleGradientV(0, 0, w, (int)MathF.Ceiling(horizonY), ToRl(top), horizon);
+        }
+    }
+
+    private void SetFrameUniforms(Vector3 eye)
+    {
+        var sun = RenderSettings.sunDirection;
+        if (sun.LengthSquared() < 1e-8f) sun = -Vector3.UnitY;
+        sun = Vector3.Normalize(sun);
+        Raylib.SetShaderValue(_shader, _locSunDir, sun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locSunColor, Rgb(RenderSettings.sunColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locSky, Rgb(RenderSettings.ambientColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locGround, Rgb(RenderSettings.groundAmbientColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locEye, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogColor, Rgb(RenderSettings.fogColor), ShaderUniformDataType.Vec3);
+        var fog = RenderSettings.fog ? new Vector2(RenderSettings.fogStart, MathF.Max(RenderSettings.fogEnd, RenderSettings.fogStart + 1e-3f)) : new Vector2(1e9f, 2e9f);
+        Raylib.SetShaderValue(_shader, _locFog, fog, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shader, _locRim, Math.Clamp(RenderSettings.rimDarkening, 0f, 1f), ShaderUniformDataType.Float);
+    }
+
+    private void DrawRenderer(MeshRenderer r)
+    {
+        var mat = r.sharedMaterial!;
+        var parts = GpuResources.Mesh(r.mesh!);
+        if (parts.Length == 0) return;
+        var tex = mat.mainTexture ?? ProceduralTextures.White;
+        _material.Maps[0].Texture = GpuResources.Texture(tex);
+        _material.Maps[0].Color = ToRl(mat.color);
+        var scale = mat.mainTextureScale;
+        var offset = mat.mainTextureOffset;
+        Raylib.SetShaderValue(_shader, _locUv, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _locEmission, Rgb(mat.emission), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locUnlit, mat.unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _locTwoSided, mat.doubleSided ? 1f : 0f, ShaderUniformDataType.Float);
+        if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
+        var model = Matrix4x4.Transpose(r.transform.localToWorldMatrix);
+        for (int p = 0; p < parts.Length; p++)
+        {
+            Raylib.DrawMesh(parts[p], _material, model);
+            DrawCalls++;
+        }
+        if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
+        RenderersDrawn++;
+    }
+
+    private void DrawLines(Vector3 eye)
+    {
+        var lines = LineRenderer.Enabled;
+        if (lines.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        bool any = false;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            if (!l.isActiveAndEnabled || l.positionCount < 2) continue;
+            if (_ribbon.Length < l.positionCount * 2) _ribbon = new Vector3[l.positionCount * 4];
+            int n = l.BuildRibbon(eye, _ribbon);
+            if (n == 0) continue;
+            Rlgl.Begin(GlTriangles);
+            int segments = l.positionCount - 1;
+            for (int s = 0; s < segments; s++)
+            {
+                var c0 = ToRl(l.ColorAt(s / (float)segments));
+                var c1 = ToRl(l.ColorAt((s + 1) / (float)segments));
+                var a = _ribbon[s * 2];
+                var b = _ribbon[s * 2 + 1];
+                var c = _ribbon[s * 2 + 2];
+                var d = _ribbon[s * 2 + 3];
+                Vertex(a, c0); Vertex(b, c0); Vertex(d, c1);
+                Vertex(a, c0); Vertex(d, c1); Vertex(c, c1);
+            }
+            Rlgl.End();
+            any = true;
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (any) DrawCalls++;
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Vertex(Vector3 p, RlColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void ExtractPlanes(in Matrix4x4 m) => PlanesInto(m, _planes);
+
+    /// <summary>The six planes of a view-projection, normals pointing inwards (OpenGL depth −w..w).</summary>
+    internal static void PlanesInto(in Matrix4x4 m, Plane[] into)
+    {
+        // Row-vector clip = v · M: each plane is a sum or difference of M's columns.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        into[0] = Normalise(c4 + c1);
+        into[1] = Normalise(c4 - c1);
+        into[2] = Normalise(c4 + c2);
+        into[3] = Normalise(c4 - c2);
+        into[4] = Normalise(c4 + c3);
+        into[5] = Normalise(c4 - c3);
+    }
+
+    private static Plane Normalise(Vector4 p) => System.Numerics.Plane.Normalize(new Plane(p.X, p.Y, p.Z, p.W));
+
+    /// <summary>False when the box lies wholly outside one of the view's planes.</summary>
+    internal bool Visible(Vector3 min, Vector3 max) => FrustumTest(_planes, min, max);
+
+    internal static bool FrustumTest(Plane[] planes, Vector3 min, Vector3 max)
+    {
+        for (int i = 0; i < planes.Length; i++)
+        {
+            var n = planes[i].Normal;
+            var pv = new Vector3(n.X >= 0 ? max.X : min.X, n.Y >= 0 ? max.Y : min.Y, n.Z >= 0 ? max.Z : min.Z);
+            if (Vector3.Dot(n, pv) + planes[i].D < 0) return false;
+        }
+        return true;
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+
+    internal static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void Dispose()
+    {
+        GpuResources.ReleaseAll();
+        // The default material's maps belong to raylib; give it back its shader-less form and free it.
+        Raylib.UnloadShader(_shader);
+        Raylib.MemFree(_material.Maps);
+        Log.Info("Renderer released its GPU resources.");
+    }
+}
