@@ -164,6 +164,15 @@ public static class UiQuery
             var v = r.center - fr.center;
             float along = Vector2.Dot(v, axis);
             if (along <= 1f) continue;
+            // Its near edge must lie past our centre: a widget level with this one is not "below" it.
+            bool beyond = dir switch
+            {
+                MoveDirection.Left => r.xMax < fr.center.X,
+                MoveDirection.Right => r.x > fr.center.X,
+                MoveDirection.Up => r.yMax < fr.center.Y,
+                _ => r.y > fr.center.Y,
+            };
+            if (!beyond) continue;
             // Sideways distance between the two rectangles' spans (0 when they overlap).
             float gap = horizontal
                 ? MathF.Max(0, MathF.Max(r.y - fr.yMax, fr.y - r.yMax))

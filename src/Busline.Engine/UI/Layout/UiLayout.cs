@@ -194,8 +194,8 @@ internal static class UiLayout
     {
         var content = scroll.content!;
         float scrollable = MathF.Max(0f, content.LayoutRect.height - viewport.height);
-        scroll.scrollableHeight = scrollable;
-        float dy = -scroll.scrollOffset;
+        scroll.ScrollableCache = scrollable;
+        float dy = -scroll.OffsetFromCache;
         if (dy == 0f) return;
         for (int i = start; i < end; i++)
         {

@@ -19,7 +19,16 @@ public sealed class ScrollRect : Component
     public ActionList<float> onValueChanged { get; } = new();
 
     /// <summary>How far the content can move, in reference units (0 when it fits the viewport); from the last layout.</summary>
-    public float scrollableHeight { get; internal set; }
+    public float scrollableHeight
+    {
+        get
+        {
+            UiLayout.Ensure();
+            return ScrollableCache;
+        }
+    }
+
+    internal float ScrollableCache;
 
     public float verticalNormalizedPosition
     {
@@ -36,6 +45,8 @@ public sealed class ScrollRect : Component
 
     /// <summary>The content's offset from the top in reference units.</summary>
     public float scrollOffset => (1f - _normalized) * scrollableHeight;
+
+    internal float OffsetFromCache => (1f - _normalized) * ScrollableCache;
 
     /// <summary>Moves the content by <paramref name="delta"/> reference units (positive shows what lies further down).</summary>
     public void ScrollBy(float delta)

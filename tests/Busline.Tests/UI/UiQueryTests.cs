@@ -1,0 +1,59 @@
+using Busline.Engine;
+using Busline.Engine.UI;
+
+namespace Busline.Tests.UI;
+
+public sealed class UiQueryTests
+{
+    [Fact]
+    public void Finds_buttons_by_object_name_or_label_and_clicks_them()
+    {
+        var f = new UiFixture();
+        var clicks = new List<string>();
+        Ui.Button(f.Canvas, "PlayButton", "Play", 100, 100, 200, 80, () => clicks.Add("play"));
+        Ui.Button(f.Canvas, "GarageButton", "Garage", 400, 100, 200, 80, () => clicks.Add("garage"));
+
+        Assert.Equal("PlayButton", UiQuery.FindButton("Play")?.name);
+        Assert.Equal("GarageButton", UiQuery.FindButton("GarageButton")?.name);
+        Assert.Equal("GarageButton", UiQuery.FindButton("garage")?.name);   // case is forgiven when nothing matches exactly
+        Assert.Null(UiQuery.FindButton("Shop"));
+
+        Assert.True(UiQuery.ClickWidget("Garage"));
+        f.Host.Step(2);
+        Assert.True(UiQuery.ClickWidget("PlayButton"));
+        f.Host.Step(2);
+        Assert.Equal(new[] { "garage", "play" }, clicks);
+    }
+
+    [Fact]
+    public void Click_by_name_refuses_what_a_person_could_not_press()
+    {
+        var f = new UiFixture();
+        var off = Ui.Button(f.Canvas, "Off", "Off", 100, 100, 200, 80);
+        off.interactable = false;
+        var hidden = Ui.Button(f.Canvas, "Hidden", "Hidden", 400, 100, 200, 80);
+        hidden.gameObject.SetActive(false);
+        Ui.Button(f.Canvas, "Offscreen", "Offscreen", 1400, 100, 200, 80);
+        Ui.Button(f.Canvas, "Covered", "Covered", 100, 400, 200, 80);
+        var cover = Ui.Canvas("Cover", 3);
+        Ui.Image(cover, "Sheet", 0, 380, 640, 200);
+
+        foreach (var n in new[] { "Off", "Hidden", "Offscreen", "Covered", "Missing" })
+        {
+            Assert.False(UiQuery.ClickWidget(n), n);
+        }
+        Assert.NotNull(UiQuery.FindButton("Covered"));   // found (visible), just not clickable
+        Assert.Equal(new[] { "Covered" }, UiQuery.AllVisibleButtons().Select(b => b.name));
+    }
+
+    [Fact]
+    public void Same_label_on_two_canvases_resolves_to_the_topmost()
+    {
+        var f = new UiFixture();
+        Ui.Button(f.Canvas, "MenuOk", "OK", 100, 100, 200, 80);
+        var popup = Ui.Canvas("Popup", 2);
+        Ui.Button(popup, "PopupOk", "OK", 500, 300, 200, 80);
+        Assert.Equal("PopupOk", UiQuery.FindButton("OK")?.name);
+        Assert.Contains("OK", UiQuery.VisibleTexts());
+    }
+}
