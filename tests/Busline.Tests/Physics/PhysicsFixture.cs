@@ -1,5 +1,7 @@
 using System.Numerics;
 using Busline.Engine;
+using Busline.Engine.Hosting;
+using Busline.Engine.Logging;
 using Busline.Engine.Physics;
 using Busline.Engine.Rendering;
 
@@ -8,6 +10,14 @@ namespace Busline.Tests.Physics;
 /// <summary>Small scene pieces for physics tests.</summary>
 internal static class PhysicsFixture
 {
+    /// <summary>A fresh headless world with the error counters at zero.</summary>
+    public static HeadlessHost Host()
+    {
+        var host = new HeadlessHost();
+        Log.ResetCounters();
+        return host;
+    }
+
     /// <summary>A flat static slab whose top is at y = <paramref name="top"/>.</summary>
     public static BoxCollider Ground(float top = 0f, float size = 200f)
     {

@@ -11,7 +11,7 @@ public sealed class RigidbodyTests
     [Fact]
     public void A_dropped_box_falls_and_comes_to_rest_on_the_ground()
     {
-        var host = new HeadlessHost();
+        var host = PhysicsFixture.Host();
         PhysicsFixture.Ground();
         var box = PhysicsFixture.Box(new Vector3(0, 5, 0));
 
