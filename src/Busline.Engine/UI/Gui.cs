@@ -1,5 +1,6 @@
 using Busline.Engine.Hosting;
 using Busline.Engine.Input;
+using Busline.Engine.Rendering;
 
 namespace Busline.Engine.UI;
 
@@ -13,6 +14,14 @@ public static class Gui
     {
         if (!GameLoop.CanDraw) return;
         UiRenderer.FillRect(r, color, cornerRadius);
+    }
+
+    public static void DrawTexture(Rect r, Texture2D? texture) => DrawTexture(r, texture, Color.White);
+
+    public static void DrawTexture(Rect r, Texture2D? texture, Color tint, bool preserveAspect = false)
+    {
+        if (!GameLoop.CanDraw || texture == null) return;
+        UiRenderer.DrawTexture(r, texture, tint, preserveAspect);
     }
 
     public static void Label(Rect r, string text, int fontSize, Color color, TextAnchor align = TextAnchor.UpperLeft, bool bold = false)

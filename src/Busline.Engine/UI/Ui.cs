@@ -81,12 +81,15 @@ public static class Ui
         var go = Child(parent, name, x, y, w, h, out _);
         var img = go.AddComponent<Image>();
         img.color = color ?? UiTheme.Accent;
-        img.cornerRadius = MathF.Min(UiTheme.ButtonRadius, h / 2f);
+        // Buttons made for a grid start tiny and get their size from it: use the usual look then.
+        bool sized = h >= 16;
+        img.cornerRadius = sized ? MathF.Min(UiTheme.ButtonRadius, h / 2f) : UiTheme.ButtonRadius;
         var b = go.AddComponent<Button>();
         b.targetGraphic = img;
         if (label.Length > 0)
         {
-            var t = Text(go, "Label", label, 0, 0, w, h, fontSize > 0 ? fontSize : MathF.Min(UiTheme.BodySize + 2, h * 0.5f),
+            float size = fontSize > 0 ? fontSize : sized ? MathF.Min(UiTheme.BodySize + 2, h * 0.5f) : UiTheme.BodySize;
+            var t = Text(go, "Label", label, 0, 0, w, h, size,
                 labelColor ?? (color == null ? UiTheme.AccentText : UiTheme.TextColor), TextAnchor.MiddleCenter, bold: true);
             t.GetComponent<RectTransform>()!.Stretch(8, 0, 8, 0);
             t.wrap = false;

@@ -25,6 +25,7 @@ public sealed class UiSystem : IUiInput
     private static bool _dragging;
     private static Vector2 _pressPoint;
     private static Vector2 _lastPointer;
+    private static bool _havePointer;
     private static float _lastPointerY;
     private static MoveDirection? _heldDirection;
     private static float _nextRepeat;
@@ -61,6 +62,7 @@ public sealed class UiSystem : IUiInput
         _dragScroll = null;
         _dragging = false;
         _heldDirection = null;
+        _havePointer = false;
         showFocus = false;
         BackPressed.RemoveAllListeners();
         UiRenderer.ResetFrameState();
@@ -97,8 +99,9 @@ public sealed class UiSystem : IUiInput
     private static void HandlePointer()
     {
         var p = Input.Input.mousePosition;
-        bool moved = (p - _lastPointer).LengthSquared() > 0.25f;
+        bool moved = _havePointer && (p - _lastPointer).LengthSquared() > 0.25f;
         _lastPointer = p;
+        _havePointer = true;
 
         var hit = UiLayout.Raycast(p);
         var target = UiLayout.TargetOf(hit);

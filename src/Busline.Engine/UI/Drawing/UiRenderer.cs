@@ -1,13 +1,349 @@
+using System.Numerics;
+using System.Text;
+using Busline.Engine.Rendering;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlRect = Raylib_cs.Rectangle;
+using Texture2D = Busline.Engine.Rendering.Texture2D;
+using Color = Busline.Engine.Color;
+using Image = Busline.Engine.UI.Image;
+
 namespace Busline.Engine.UI;
 
-/// <summary>Draws the laid-out widgets with raylib. Only called while a window is open.</summary>
-internal static class UiRenderer
+/// <summary>
+/// Draws the laid-out widgets with raylib, canvas by canvas in stacking order, clipping scroll views
+/// with the scissor. Widgets' hover and press looks are eased here. Only called while a window is open.
+/// </summary>
+internal static unsafe class UiRenderer
 {
-    public static void ResetFrameState() { }
+    private const float Ease = 18f;
 
-    public static void DrawAll() { }
+    private static bool _scissor;
+    private static Rect _scissorRect;
+    private static readonly Dictionary<(string, int, int, bool, bool), TextLayoutCache> _guiText = new();
 
-    public static void FillRect(Rect r, Color c, float radius) { }
+    public static void ResetFrameState()
+    {
+        _guiText.Clear();
+    }
 
-    public static void DrawLabel(Rect r, string text, float fontSize, Color c, TextAnchor align, bool bold) { }
+    public static void DrawAll()
+    {
+        var list = UiLayout.DrawList;
+        float dt = MathF.Min(Time.unscaledDeltaTime, 0.1f);
+        foreach (var (canvas, start, end) in UiLayout.CanvasRanges)
+        {
+            float canvasAlpha = Math.Clamp(canvas.alpha, 0f, 1f);
+            if (canvasAlpha <= 0f) continue;
+            RectTransform? focusRt = null;
+            for (int i = start; i < end; i++)
+            {
+                var rt = list[i];
+                int pi = rt.ParentDrawIndex;
+                Vector2 o = pi >= 0 ? list[pi].DrawOrigin : Vector2.Zero;
+                float k = pi >= 0 ? list[pi].DrawScale : 1f;
+                float alpha = pi >= 0 ? list[pi].DrawAlpha : canvasAlpha;
+
+                var sel = rt.gameObject.GetComponent<Selectable>();
+                if (sel != null && sel.enabled)
+                {
+                    Animate(sel, dt);
+                    float s = sel.VisualScale;
+                    var c = rt.ScreenRectPx.center;
+                    o += k * (1f - s) * c;
+                    k *= s;
+                    if (!sel.IsInteractable()) alpha *= UiTheme.DisabledAlpha;
+                    if (sel == UiSystem.focused && UiSystem.showFocus) focusRt = rt;
+                }
+                rt.DrawOrigin = o;
+                rt.DrawScale = k;
+                rt.DrawAlpha = alpha;
+
+                var sr = rt.ScreenRectPx;
+                var r = new Rect(o.X + k * sr.x, o.Y + k * sr.y, k * sr.width, k * sr.height);
+                SetClip(rt.HasClip, rt.ClipPx);
+                if (rt.HasClip && (rt.ClipPx.width <= 0 || rt.ClipPx.height <= 0)) continue;
+                float px = UiLayout.Scale * k;
+                var comps = rt.gameObject.Components;
+                for (int c = 0; c < comps.Count; c++)
+                {
+                    if (!comps[c].isActiveAndEnabled) continue;
+                    if (comps[c] is Image img) DrawImage(img, r, px, alpha);
+                    else if (comps[c] is Text txt) DrawText(txt, r, px, alpha);
+                }
+            }
+            SetClip(false, default);
+            if (focusRt != null) DrawFocus(focusRt);
+        }
+        SetClip(false, default);
+    }
+
+    private static void Animate(Selectable s, float dt)
+    {
+        bool flash = Time.unscaledTime < s.FlashUntil;
+        bool interactable = s.IsInteractable();
+        bool down = interactable && (flash || (s.isPressed && s.isHovered));
+        bool over = interactable && (s.isHovered || (s.isFocused && UiSystem.showFocus));
+        float scaleTarget = down ? UiTheme.PressedScale : over ? UiTheme.HoverScale : 1f;
+        float tintTarget = down ? UiTheme.PressedTint : over ? UiTheme.HoverTint : 1f;
+        float t = MathF.Min(1f, dt * Ease);
+        s.VisualScale += (scaleTarget - s.VisualScale) * t;
+        s.VisualTint += (tintTarget - s.VisualTint) * t;
+        var g = s.Target;
+        if (g != null) g.Brightness = s.VisualTint;
+    }
+
+    private static void DrawFocus(RectTransform rt)
+    {
+        var sr = rt.ScreenRectPx;
+        float k = rt.DrawScale;
+        var o = rt.DrawOrigin;
+        var r = new Rect(o.X + k * sr.x, o.Y + k * sr.y, k * sr.width, k * sr.height);
+        float px = UiLayout.Scale * k;
+        float pad = 5f * px;
+        var outer = new Rect(r.x - pad, r.y - pad, r.width + 2 * pad, r.height + 2 * pad);
+        float radius = (rt.gameObject.GetComponent<Image>()?.cornerRadius ?? UiTheme.ButtonRadius) * px + pad;
+        // Inside a scroll view the outline may reach a little past the view's edge, no further.
+        if (rt.HasClip)
+        {
+            float m = pad + 8f * px;
+            var c = rt.ClipPx;
+            SetClip(true, new Rect(c.x - m, c.y - m, c.width + 2 * m, c.height + 2 * m));
+        }
+        Outline(outer, radius, MathF.Max(2f, 3.5f * px), UiTheme.Focus);
+        var glow = new Rect(outer.x - 3 * px, outer.y - 3 * px, outer.width + 6 * px, outer.height + 6 * px);
+        Outline(glow, radius + 3 * px, MathF.Max(1.5f, 3f * px), UiTheme.Accent.WithAlpha(0.55f));
+        SetClip(false, default);
+    }
+
+    // ---- images -----------------------------------------------------------------------------------
+
+    private static void DrawImage(Image img, Rect r, float px, float alpha)
+    {
+        var color = img.DrawColor(alpha);
+        float radius = img.cornerRadius * px;
+        if (img.dropShadow && color.a > 0.05f)
+        {
+            var sh = UiTheme.Shadow;
+            for (int i = 3; i >= 1; i--)
+            {
+                float grow = i * 3f * px;
+                var s = new Rect(r.x - grow, r.y - grow + 6f * px, r.width + 2 * grow, r.height + 2 * grow);
+                FillRect(s, sh.WithAlpha(sh.a * alpha * color.a * (0.45f / i)), radius + grow);
+            }
+        }
+
+        if (img.texture != null)
+        {
+            DrawTexture(r, img.texture, color, img.preserveAspect, img.fillAmount, img.fillMethod);
+        }
+        else if (color.a > 0.001f)
+        {
+            var f = Filled(r, img.fillAmount, img.fillMethod);
+            if (f.width > 0.01f && f.height > 0.01f) FillRect(f, color, radius);
+        }
+
+        if (img.outlineWidth > 0)
+        {
+            var oc = img.outlineColor;
+            Outline(r, radius, img.outlineWidth * px, new Color(oc.r, oc.g, oc.b, oc.a * alpha));
+        }
+    }
+
+    private static Rect Filled(Rect r, float amount, FillMethod method)
+    {
+        if (amount >= 1f) return r;
+        return method == FillMethod.Vertical
+            ? new Rect(r.x, r.yMax - r.height * amount, r.width, r.height * amount)
+            : new Rect(r.x, r.y, r.width * amount, r.height);
+    }
+
+    public static void FillRect(Rect r, Color c, float radius)
+    {
+        if (r.width <= 0 || r.height <= 0 || c.a <= 0) return;
+        var rec = new RlRect(r.x, r.y, r.width, r.height);
+        float min = MathF.Min(r.width, r.height);
+        if (radius <= 0.5f || min < 1f) Raylib.DrawRectangleRec(rec, ToRl(c));
+        else Raylib.DrawRectangleRounded(rec, Math.Clamp(2f * radius / min, 0f, 1f), 0, ToRl(c));
+    }
+
+    private static void Outline(Rect r, float radius, float thickness, Color c)
+    {
+        if (r.width <= 0 || r.height <= 0 || c.a <= 0 || thickness <= 0) return;
+        var rec = new RlRect(r.x, r.y, r.width, r.height);
+        float min = MathF.Min(r.width, r.height);
+        if (radius <= 0.5f) Raylib.DrawRectangleLinesEx(rec, thickness, ToRl(c));
+        else Raylib.DrawRectangleRoundedLinesEx(rec, Math.Clamp(2f * radius / min, 0f, 1f), 0, thickness, ToRl(c));
+    }
+
+    public static void DrawTexture(Rect r, Texture2D texture, Color tint, bool preserveAspect,
+        float fill = 1f, FillMethod method = FillMethod.Horizontal)
+    {
+        var tex = GpuResources.Texture(texture);
+        float tw = texture.width, th = texture.height;
+        var dest = r;
+        if (preserveAspect && tw > 0 && th > 0)
+        {
+            float s = MathF.Min(r.width / tw, r.height / th);
+            float w = tw * s, h = th * s;
+            dest = new Rect(r.x + (r.width - w) / 2f, r.y + (r.height - h) / 2f, w, h);
+        }
+        var src = new RlRect(0, 0, tw, th);
+        if (fill < 1f)
+        {
+            if (method == FillMethod.Vertical)
+            {
+                src = new RlRect(0, th * (1f - fill), tw, th * fill);
+                dest = new Rect(dest.x, dest.yMax - dest.height * fill, dest.width, dest.height * fill);
+            }
+            else
+            {
+                src = new RlRect(0, 0, tw * fill, th);
+                dest = new Rect(dest.x, dest.y, dest.width * fill, dest.height);
+            }
+        }
+        if (dest.width <= 0 || dest.height <= 0) return;
+        Raylib.DrawTexturePro(tex, src, new RlRect(dest.x, dest.y, dest.width, dest.height), Vector2.Zero, 0f, ToRl(tint));
+    }
+
+    // ---- text -------------------------------------------------------------------------------------
+
+    private static void DrawText(Text t, Rect r, float px, float alpha)
+    {
+        if (t.text.Length == 0) return;
+        var color = t.DrawColor(alpha);
+        if (color.a <= 0.001f) return;
+        float size = MathF.Max(1f, t.fontSize * px);
+        var cache = t.Cache ??= new TextLayoutCache();
+        Layout(cache, t.text, size, r.width, t.wrap, t.bold);
+        DrawLines(cache, r, size, t.lineSpacing, t.alignment, color, t.shadow);
+    }
+
+    public static void DrawLabel(Rect r, string text, float fontSize, Color c, TextAnchor align, bool bold)
+    {
+        var key = (text, (int)(fontSize * 2), (int)r.width, bold, true);
+        if (!_guiText.TryGetValue(key, out var cache))
+        {
+            if (_guiText.Count > 512) _guiText.Clear();
+            cache = new TextLayoutCache();
+            _guiText[key] = cache;
+        }
+        Layout(cache, text, fontSize, r.width, true, bold);
+        DrawLines(cache, r, fontSize, 1.2f, align, c, false);
+    }
+
+    private static float Spacing(float size) => size * 0.02f;
+
+    private static void Layout(TextLayoutCache cache, string text, float size, float width, bool wrap, bool bold)
+    {
+        float sizeKey = MathF.Round(size * 2f) / 2f;
+        float widthKey = MathF.Round(width);
+        if (ReferenceEquals(cache.Text, text) && cache.PixelSize == sizeKey && cache.Width == widthKey && cache.Wrap == wrap && cache.Bold == bold) return;
+        cache.Text = text;
+        cache.PixelSize = sizeKey;
+        cache.Width = widthKey;
+        cache.Wrap = wrap;
+        cache.Bold = bold;
+        cache.Lines.Clear();
+        cache.LineWidths.Clear();
+        var font = UiFonts.Get(size, bold);
+        float spacing = Spacing(size);
+
+        foreach (var paragraph in text.Replace("\r", "").Split('\n'))
+        {
+            if (!wrap || Measure(font, paragraph, size, spacing) <= width)
+            {
+                AddLine(cache, font, paragraph, size, spacing);
+                continue;
+            }
+            var words = paragraph.Split(' ');
+            var line = new StringBuilder();
+            foreach (var word in words)
+            {
+                string candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Measure(font, candidate, size, spacing) > width)
+                {
+                    AddLine(cache, font, line.ToString(), size, spacing);
+                    line.Clear();
+                    line.Append(word);
+                }
+                else
+                {
+                    line.Clear();
+                    line.Append(candidate);
+                }
+            }
+            AddLine(cache, font, line.ToString(), size, spacing);
+        }
+    }
+
+    private static float Measure(Font font, string s, float size, float spacing) =>
+        s.Length == 0 ? 0f : Raylib.MeasureTextEx(font, s, size, spacing).X;
+
+    private static void AddLine(TextLayoutCache cache, Font font, string line, float size, float spacing)
+    {
+        var bytes = new byte[Encoding.UTF8.GetByteCount(line) + 1];
+        Encoding.UTF8.GetBytes(line, 0, line.Length, bytes, 0);
+        cache.Lines.Add(bytes);
+        cache.LineWidths.Add(Measure(font, line, size, spacing));
+    }
+
+    private static void DrawLines(TextLayoutCache cache, Rect r, float size, float lineSpacing, TextAnchor align, Color color, bool shadow)
+    {
+        var font = UiFonts.Get(size, cache.Bold);
+        float spacing = Spacing(size);
+        float lineH = size * lineSpacing;
+        int n = cache.Lines.Count;
+        float total = n * size + (n - 1) * (lineH - size);
+        int row = (int)align / 3, col = (int)align % 3;
+        float y = row switch
+        {
+            0 => r.y,
+            1 => r.y + (r.height - total) / 2f,
+            _ => r.yMax - total,
+        };
+        var rl = ToRl(color);
+        var shadowRl = ToRl(new Color(0, 0, 0, 0.55f * color.a));
+        float off = MathF.Max(1f, size * 0.06f);
+        for (int i = 0; i < n; i++)
+        {
+            float w = cache.LineWidths[i];
+            float x = col switch
+            {
+                0 => r.x,
+                1 => r.x + (r.width - w) / 2f,
+                _ => r.xMax - w,
+            };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(y + i * lineH));
+            fixed (byte* b = cache.Lines[i])
+            {
+                if (shadow) Raylib.DrawTextEx(font, (sbyte*)b, pos + new Vector2(off, off), size, spacing, shadowRl);
+                Raylib.DrawTextEx(font, (sbyte*)b, pos, size, spacing, rl);
+            }
+        }
+    }
+
+    // ---- clipping ---------------------------------------------------------------------------------
+
+    private static void SetClip(bool on, Rect clip)
+    {
+        if (!on)
+        {
+            if (_scissor)
+            {
+                Raylib.EndScissorMode();
+                _scissor = false;
+            }
+            return;
+        }
+        if (_scissor && _scissorRect == clip) return;
+        if (_scissor) Raylib.EndScissorMode();
+        _scissor = true;
+        _scissorRect = clip;
+        int x0 = (int)MathF.Floor(clip.x), y0 = (int)MathF.Floor(clip.y);
+        int x1 = (int)MathF.Ceiling(clip.xMax), y1 = (int)MathF.Ceiling(clip.yMax);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 }

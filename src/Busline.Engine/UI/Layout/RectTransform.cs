@@ -28,6 +28,7 @@ public sealed class RectTransform : Component
     internal Canvas? OwnerCanvas;
     internal Vector2 DrawOrigin;
     internal float DrawScale = 1f;
+    internal float DrawAlpha = 1f;
 
     public Vector2 anchorMin
     {

@@ -11,12 +11,22 @@ public abstract class Graphic : Component
 
     public bool raycastTarget { get; set; } = true;
 
-    /// <summary>Set by widgets (button tints): multiplied into <see cref="color"/> when drawing.</summary>
-    internal Color Tint = Color.White;
+    /// <summary>Set by widgets for their hover and press looks: above 1 lightens toward white, below 1 darkens.</summary>
+    internal float Brightness = 1f;
 
     internal Color DrawColor(float alpha)
     {
         var c = color;
-        return new Color(c.r * Tint.r, c.g * Tint.g, c.b * Tint.b, c.a * Tint.a * alpha);
+        float b = Brightness;
+        if (b > 1f)
+        {
+            float t = Math.Clamp(b - 1f, 0f, 1f);
+            c = new Color(c.r + (1f - c.r) * t, c.g + (1f - c.g) * t, c.b + (1f - c.b) * t, c.a);
+        }
+        else if (b < 1f)
+        {
+            c = new Color(c.r * b, c.g * b, c.b * b, c.a);
+        }
+        return new Color(c.r, c.g, c.b, c.a * alpha);
     }
 }

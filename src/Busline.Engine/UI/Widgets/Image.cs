@@ -1,3 +1,5 @@
+using Busline.Engine.Rendering;
+
 namespace Busline.Engine.UI;
 
 /// <summary>Which way a partly filled image fills.</summary>
@@ -16,6 +18,9 @@ public enum FillMethod
 public sealed class Image : Graphic
 {
     private float _fillAmount = 1f;
+
+    /// <summary>Drawn stretched over the rectangle and tinted by <see cref="Graphic.color"/>; null draws a solid shape.</summary>
+    public Texture2D? texture { get; set; }
 
     /// <summary>Corner radius in reference units (0 = square corners).</summary>
     public float cornerRadius { get; set; }
