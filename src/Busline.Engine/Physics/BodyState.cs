@@ -242,7 +242,6 @@ internal sealed class BodyState
         Body.AffectedByGravity = c.useGravity;
         ApplyDamping();
         Body.SetActivationState(true);
-        if (type == MotionType.Dynamic) _world.MassChanged(this);
     }
 
     public void ApplyDamping()
@@ -251,7 +250,27 @@ internal sealed class BodyState
         Body.Damping = (Math.Clamp(Component.drag * h, 0f, 1f), Math.Clamp(Component.angularDrag * h, 0f, 1f));
     }
 
-    public void MassChanged() => _world.MassChanged(this);
+    /// <summary>A new mass keeps the shape of the inertia and scales it.</summary>
+    public void MassChanged()
+    {
+        float old = Body.Mass;
+        float mass = Component.mass;
+        if (old <= 0f || Component.freezeRotation)
+        {
+            _world.ShapeChanged(this);
+            return;
+        }
+        var inv = Body.InverseInertia;
+        float k = old / mass;
+        var scaled = inv * k;
+        Body.SetMassInertia(scaled, 1f / mass, true);
+    }
+
+    /// <summary>The centre of mass or rotation lock changed: rebuild the body's shapes.</summary>
+    public void ShapeChanged() => _world.ShapeChanged(this);
+
+    /// <summary>Velocity at the start of the last tick, for impact speeds.</summary>
+    public Vector3 VelocityBeforeTick;
 
     public void WakeUp() => Body.SetActivationState(true);
 

@@ -24,7 +24,16 @@ internal sealed class ContactTracker
         public RigidBody BodyA = null!;
         public RigidBody BodyB = null!;
         public readonly List<ContactPoint> PointsOnA = new();
+        public long LastSeen;
     }
+
+    /// <summary>
+    /// A pair that stops touching for this many steps or fewer and touches again counts as one touch: the
+    /// solver drops and remakes contacts when a body switches between kinematic and dynamic, or slides
+    /// from one triangle of a mesh onto the next.
+    /// </summary>
+    private const int GraceSteps = 3;
+    private long _step;
 
     public ContactTracker(PhysicsWorld world) => _world = world;
 
@@ -41,6 +50,7 @@ internal sealed class ContactTracker
     /// <summary>Collects this step's touching pairs and reports the new ones.</summary>
     public void Update(List<BodyState> bodies)
     {
+        _step++;
         _next.Clear();
         var byShape = _world.ByShape;
         foreach (var b in bodies)
@@ -63,13 +73,18 @@ internal sealed class ContactTracker
                     touch.B = e2;
                     touch.BodyA = arbiter.Body1;
                     touch.BodyB = arbiter.Body2;
-                    touch.PointsOnA.Clear();
+                    if (isNew) touch.PointsOnA.Clear();
+                    touch.LastSeen = _step;
                     _next[key] = touch;
                     if (isNew) _entered.Add(touch);
                 }
                 if (isNew && touch.A == e1) Read(ref data, arbiter.Body1, arbiter.Body2, touch.PointsOnA, flip: false);
                 else if (isNew) Read(ref data, arbiter.Body1, arbiter.Body2, touch.PointsOnA, flip: true);
             }
+        }
+        foreach (var (key, old) in _touching)
+        {
+            if (!_next.ContainsKey(key) && _step - old.LastSeen <= GraceSteps) _next[key] = old;
         }
         (_touching, _next) = (_next, _touching);
     }
@@ -89,12 +104,15 @@ internal sealed class ContactTracker
     {
         var p1 = (body1.Position + c.RelativePosition1).N();
         var p2 = (body2.Position + c.RelativePosition2).N();
-        var n = c.Normal.N(); // from body 2 toward body 1
+        var n = c.Normal.N(); // out of body 1, toward body 2
         float separation = -Vector3.Dot(p1 - p2, n);
         var point = (p1 + p2) * 0.5f;
         // Stored as seen by the first collider of the pair: the normal points toward it.
-        into.Add(new ContactPoint(point, flip ? -n : n, separation));
+        into.Add(new ContactPoint(point, flip ? n : -n, separation));
     }
+
+    private static Vector3 VelocityBefore(RigidBody body) =>
+        body.IsValid && body.Tag is Rigidbody rb && rb.State != null ? rb.State.VelocityBeforeTick : Vector3.Zero;
 
     /// <summary>Runs the collision-entry hooks of both colliders of every new pair.</summary>
     public void DispatchEnters()
@@ -107,8 +125,8 @@ internal sealed class ContactTracker
             var a = t.A.Collider;
             var b = t.B.Collider;
             if (!a.IsAlive || !b.IsAlive) continue;
-            var va = t.BodyA.IsValid ? t.BodyA.Velocity.N() : Vector3.Zero;
-            var vb = t.BodyB.IsValid ? t.BodyB.Velocity.N() : Vector3.Zero;
+            var va = VelocityBefore(t.BodyA);
+            var vb = VelocityBefore(t.BodyB);
             var onA = t.PointsOnA.ToArray();
             var onB = new ContactPoint[onA.Length];
             for (int i = 0; i < onA.Length; i++) onB[i] = onA[i] with { normal = -onA[i].normal };

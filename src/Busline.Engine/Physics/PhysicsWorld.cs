@@ -180,7 +180,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         _world.Remove(state.Body);
     }
 
-    internal void MassChanged(BodyState state) => MarkBodyDirty(state);
+    internal void ShapeChanged(BodyState state) => MarkBodyDirty(state);
 
     internal void GravityChanged() => _world.Gravity = Physics.gravity.J();
 
@@ -405,7 +405,11 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         int subSteps = Math.Max(1, SubSteps);
         float h = dt / subSteps;
         CurrentStepSeconds = h;
-        foreach (var b in _bodies) b.BeginKinematicMove(dt);
+        foreach (var b in _bodies)
+        {
+            b.VelocityBeforeTick = b.GetVelocity();
+            b.BeginKinematicMove(dt);
+        }
 
         for (int s = 0; s < subSteps; s++)
         {

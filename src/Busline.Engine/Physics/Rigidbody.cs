@@ -70,7 +70,7 @@ public partial class Rigidbody : Component
     public Vector3 centerOfMass
     {
         get => State?.CenterOfMassLocal ?? _centerOfMass ?? Vector3.Zero;
-        set { _centerOfMass = value; State?.MassChanged(); }
+        set { _centerOfMass = value; State?.ShapeChanged(); }
     }
 
     internal Vector3? CenterOfMassOverride => _centerOfMass;
@@ -78,7 +78,7 @@ public partial class Rigidbody : Component
     public void ResetCenterOfMass()
     {
         _centerOfMass = null;
-        State?.MassChanged();
+        State?.ShapeChanged();
     }
 
     /// <summary>World velocity in m/s.</summary>
@@ -107,7 +107,7 @@ public partial class Rigidbody : Component
     public bool freezeRotation
     {
         get => _freezeRotation;
-        set { _freezeRotation = value; State?.MassChanged(); }
+        set { _freezeRotation = value; State?.ShapeChanged(); }
     }
 
     /// <summary>Draw this body between physics poses so it moves smoothly at any frame rate.</summary>
