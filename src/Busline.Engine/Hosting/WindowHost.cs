@@ -49,7 +49,7 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
     {
         error = "";
         var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrWhiteSpace(display) || !X11.CanConnect())
+        if (string.IsNullOrWhiteSpace(display) || !X11.CanConnect(display))
         {
             error = NoDisplayError;
             return false;
@@ -104,6 +104,8 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         GameLoop.Renderer = host;
         Input.Input.Backend = host._input;
+        Device.Device.VibrationRequested += OnVibrate;
+        Audio.AudioSystem.OpenDevice();
         Log.Info($"Window open: {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}, OpenGL via raylib.");
         error = "";
         return true;
@@ -179,8 +181,11 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
 
     private static void DrawWidgets()
     {
-        // The widgets draw themselves once the UI layer is in; until then the 3D scene is the frame.
+        // Widgets draw in screen space over the 3D scene.
+        UI.UiSystem.Draw();
     }
+
+    private static void OnVibrate() => CameraShake.Shake();
 
     private void SaveScreenshot(string path)
     {
@@ -229,6 +234,8 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
         _closed = true;
         if (ReferenceEquals(GameLoop.Renderer, this)) GameLoop.Renderer = null;
         if (ReferenceEquals(Input.Input.Backend, _input)) Input.Input.Backend = null;
+        Device.Device.VibrationRequested -= OnVibrate;
+        Audio.AudioSystem.CloseDevice();
         _scene.Dispose();
         Raylib.CloseWindow();
         _open = false;
@@ -238,17 +245,17 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
     private static class X11
     {
         [DllImport("libX11.so.6")]
-        private static extern IntPtr XOpenDisplay(IntPtr name);
+        private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
 
         [DllImport("libX11.so.6")]
         private static extern int XCloseDisplay(IntPtr display);
 
-        public static bool CanConnect()
+        public static bool CanConnect(string display)
         {
             if (!OperatingSystem.IsLinux()) return true;
             try
             {
-                var d = XOpenDisplay(IntPtr.Zero);
+                var d = XOpenDisplay(display);
                 if (d == IntPtr.Zero) return false;
                 XCloseDisplay(d);
                 return true;

@@ -159,8 +159,8 @@ public static class ProceduralTextures
     {
         float n = Fbm(x, y, 6, 31);
         float blade = Hash(x, y, 32);
-        var dark = Color.Rgb(70, 124, 52);
-        var light = Color.Rgb(118, 170, 72);
+        var dark = Color.Rgb(76, 122, 58);
+        var light = Color.Rgb(116, 158, 78);
         var c = Color.Lerp(dark, light, n);
         return Shade(c, 0.9f + blade * 0.2f);
     });

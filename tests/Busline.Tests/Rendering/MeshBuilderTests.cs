@@ -1,0 +1,167 @@
+using System.Numerics;
+using Busline.Engine;
+using Busline.Engine.Rendering;
+
+namespace Busline.Tests.Rendering;
+
+public sealed class MeshBuilderTests
+{
+    private static float[,] Hills()
+    {
+        var h = new float[9, 7];
+        for (int x = 0; x < 9; x++)
+            for (int z = 0; z < 7; z++) h[x, z] = MathF.Sin(x * 0.7f) * 2f + z * 0.5f;
+        return h;
+    }
+
+    private static Mesh MergedStreet() => Meshes.Merge(new List<(Mesh, Matrix4x4, Color)>
+    {
+        (Meshes.Box(new Vector3(2, 3, 4)), Meshes.Trs(new Vector3(10, 0, 0), 30), Color.Red),
+        // Mirrored and squashed placements must keep faces and normals pointing out.
+        (Meshes.Box(new Vector3(1, 1, 1)), Matrix4x4.CreateScale(-1, 4, 1) * Matrix4x4.CreateTranslation(0, 5, 0), Color.White),
+        (Meshes.Cylinder(1, 2, 8), Meshes.Trs(new Vector3(0, 0, 9), new Quaternion(0, 0, 0.7071f, 0.7071f), new Vector3(1, 1, 3)), Color.Blue),
+    });
+
+    /// <summary>Name, mesh, whether it is one closed shape around its centre, whether its faces are flat-shaded.</summary>
+    public static TheoryData<string, Func<Mesh>, bool, bool> AllMeshes => new()
+    {
+        { "box", () => Meshes.Box(new Vector3(2, 3, 4)), true, true },
+        { "box tiled", () => Meshes.Box(new Vector3(6, 1, 2), 0.5f), true, true },
+        { "plane", () => Meshes.Plane(5, 8), false, true },
+        { "cylinder", () => Meshes.Cylinder(1.5f, 3f, 12), true, false },
+        { "capsule", () => Meshes.Capsule(0.5f, 2f, 10, 4), true, false },
+        { "heightmap", () => Meshes.Heightmap(Hills(), 2f), false, false },
+        { "merged street", MergedStreet, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(AllMeshes))]
+    public void Triangles_wind_outwards_along_unit_normals(string what, Func<Mesh> build, bool closed, bool flat)
+    {
+        var m = build();
+        Assert.Equal(m.vertexCount, m.normals.Length);
+        Assert.Equal(m.vertexCount, m.uv.Length);
+        Assert.Equal(m.vertexCount, m.colors.Length);
+        Assert.True(m.triangles.Length > 0 && m.triangles.Length % 3 == 0, what);
+        Assert.All(m.triangles, i => Assert.InRange(i, 0, m.vertexCount - 1));
+        Assert.All(m.normals, n => Assert.Equal(1f, n.Length(), 3));
+
+        var (min, max) = m.Bounds;
+        var centre = (min + max) * 0.5f;
+        int checkedFaces = 0;
+        for (int t = 0; t < m.triangles.Length; t += 3)
+        {
+            int a = m.triangles[t], b = m.triangles[t + 1], c = m.triangles[t + 2];
+            var face = Vector3.Cross(m.vertices[b] - m.vertices[a], m.vertices[c] - m.vertices[a]);
+            if (face.Length() < 1e-6f) continue; // the capsule's poles
+            face = Vector3.Normalize(face);
+            var avg = Vector3.Normalize(m.normals[a] + m.normals[b] + m.normals[c]);
+            float agree = Vector3.Dot(face, avg);
+            Assert.True(agree > (flat ? 0.999f : 0.3f), $"{what}: triangle {t / 3} winds against its normals (dot {agree:F3})");
+            if (closed)
+            {
+                var mid = (m.vertices[a] + m.vertices[b] + m.vertices[c]) / 3f;
+                Assert.True(Vector3.Dot(face, mid - centre) > 0, $"{what}: triangle {t / 3} faces inwards");
+            }
+            checkedFaces++;
+        }
+        Assert.True(checkedFaces > 0);
+    }
+
+    [Fact]
+    public void Box_and_plane_span_their_size_centred_on_the_origin()
+    {
+        var box = Meshes.Box(new Vector3(2, 3, 4));
+        Assert.Equal((new Vector3(-1, -1.5f, -2), new Vector3(1, 1.5f, 2)), box.Bounds);
+        Assert.Equal((24, 36), (box.vertexCount, box.triangles.Length));
+        Assert.Equal((new Vector3(-2.5f, 0, -4), new Vector3(2.5f, 0, 4)), Meshes.Plane(5, 8).Bounds);
+        var tiled = Meshes.Box(new Vector3(6, 1, 2), 0.5f);
+        Assert.Equal(3f, tiled.uv.Max(u => u.X), 4); // 6 m at half a tile per metre
+    }
+
+    [Fact]
+    public void Primitives_are_built_once_per_set_of_arguments()
+    {
+        Assert.Same(Meshes.Box(new Vector3(1, 2, 3)), Meshes.Box(1, 2, 3));
+        Assert.NotSame(Meshes.Box(new Vector3(1, 2, 3)), Meshes.Box(new Vector3(1, 2, 3), 0.25f));
+        Assert.Same(Meshes.Cylinder(1, 2, 8), Meshes.Cylinder(1, 2, 8));
+        Assert.NotSame(Meshes.Cylinder(1, 2, 8), Meshes.Cylinder(1, 2, 9));
+    }
+
+    [Fact]
+    public void Capsule_is_at_least_as_tall_as_it_is_wide()
+    {
+        var (min, max) = Meshes.Capsule(0.5f, 0.4f).Bounds; // asked shorter than its diameter
+        Assert.Equal(1f, max.Y - min.Y, 3);
+        Assert.Equal(1f, max.X - min.X, 2);
+        var (min2, max2) = Meshes.Capsule(0.5f, 3f).Bounds;
+        Assert.Equal(3f, max2.Y - min2.Y, 3);
+    }
+
+    [Fact]
+    public void Heightmap_places_samples_on_the_grid_and_tilts_normals_away_from_the_slope()
+    {
+        var h = new float[3, 2];
+        for (int x = 0; x < 3; x++) { h[x, 0] = x * 2f; h[x, 1] = x * 2f; } // rises 2 m per 4 m cell along +X
+        var m = Meshes.Heightmap(h, 4f);
+        Assert.Equal(6, m.vertexCount);
+        Assert.Equal(new Vector3(8, 4, 4), m.vertices[2 * 2 + 1]); // sample [2, 1]
+        var expected = Vector3.Normalize(new Vector3(-0.5f, 1, 0));
+        Assert.All(m.normals, n => Assert.True(Vector3.Distance(expected, n) < 1e-4f, $"normal {n}"));
+        Assert.Equal(2 * 1 * 6, m.triangles.Length);
+    }
+
+    [Fact]
+    public void Merge_offsets_indices_tints_colours_and_keeps_every_part()
+    {
+        var box = Meshes.Box(new Vector3(1, 1, 1));
+        var plane = Meshes.Plane(2, 2);
+        var merged = Meshes.Merge(new List<(Mesh, Matrix4x4, Color)>
+        {
+            (box, Matrix4x4.CreateTranslation(5, 0, 0), new Color(1, 0.5f, 0.25f)),
+            (plane, Matrix4x4.CreateTranslation(0, 0, -7), Color.White),
+        });
+        Assert.Equal(box.vertexCount + plane.vertexCount, merged.vertexCount);
+        Assert.Equal(box.triangles.Length + plane.triangles.Length, merged.triangles.Length);
+        Assert.Equal(new Color(1, 0.5f, 0.25f), merged.colors[0]);
+        Assert.Equal(Color.White, merged.colors[^1]);
+        // The plane's triangles point at the plane's vertices, after the box's.
+        for (int i = box.triangles.Length; i < merged.triangles.Length; i++)
+            Assert.Equal(plane.triangles[i - box.triangles.Length] + box.vertexCount, merged.triangles[i]);
+        Assert.Equal((new Vector3(-1, -0.5f, -8), new Vector3(5.5f, 0.5f, 0.5f)), merged.Bounds);
+    }
+
+    [Fact]
+    public void Bad_shapes_are_refused_with_a_reason()
+    {
+        var e = Assert.Throws<ArgumentException>(() => Meshes.Heightmap(new float[1, 5], 1f));
+        Assert.Contains("2×2", e.Message);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Meshes.Heightmap(new float[2, 2], 0f));
+        Assert.Throws<ArgumentException>(() => Meshes.Heightmap(new float[3, 3], 1f, new Color[2, 3]));
+    }
+
+    [Theory]
+    [InlineData(65535)]
+    [InlineData(50)]
+    [InlineData(7)]
+    public void Big_meshes_split_into_parts_with_16_bit_indices_that_rebuild_the_same_triangles(int maxVertices)
+    {
+        var mesh = Meshes.Heightmap(new float[40, 30], 1f); // 1200 vertices, 6786 indices
+        var parts = GpuResources.Split(mesh, maxVertices);
+        int total = 0;
+        int t = 0;
+        foreach (var (verts, idx) in parts)
+        {
+            Assert.InRange(verts.Length, 3, maxVertices);
+            Assert.Equal(0, idx.Length % 3);
+            foreach (var i in idx)
+            {
+                Assert.InRange(i, 0, verts.Length - 1);
+                Assert.Equal(mesh.triangles[t++], verts[i]);
+            }
+            total += idx.Length;
+        }
+        Assert.Equal(mesh.triangles.Length, total);
+        Assert.Equal(maxVertices >= mesh.vertexCount, parts.Count == 1);
+    }
+}

@@ -1,0 +1,58 @@
+using Busline.Engine.Hosting;
+using Busline.Engine.Input;
+
+namespace Busline.Tests.Window;
+
+/// <summary>Window host behaviour that needs no window.</summary>
+public sealed class WindowHostTests
+{
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData(":97")] // nothing listens there
+    public void Without_a_usable_display_the_window_refuses_to_open_with_one_clear_line(string? display)
+    {
+        new HeadlessHost();
+        var saved = Environment.GetEnvironmentVariable("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", display);
+        try
+        {
+            Assert.False(WindowHost.TryOpen(new WindowOptions(), out var host, out var error));
+            Assert.Null(host);
+            Assert.Equal("No display found: run with --headless to play without a window.", error);
+            Assert.Null(GameLoop.Renderer);
+            Assert.Null(Input.Backend);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", saved);
+        }
+    }
+
+    [Theory]
+    [InlineData("1280x720", true, 1280, 720)]
+    [InlineData(" 1600X900 ", true, 1600, 900)]
+    [InlineData("800", false, 0, 0)]
+    [InlineData("axb", false, 0, 0)]
+    [InlineData("-800x600", false, 0, 0)]
+    [InlineData("100x100", false, 0, 0)]
+    [InlineData("99999x720", false, 0, 0)]
+    public void Window_sizes_parse_from_the_command_line(string text, bool ok, int w, int h)
+    {
+        Assert.Equal(ok, WindowOptions.TryParseSize(text, out int width, out int height, out var error));
+        Assert.Equal((w, h), (width, height));
+        if (ok) Assert.Equal("", error);
+        else Assert.StartsWith("--window", error);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0f)]
+    [InlineData(-0.14f, 0f)]
+    [InlineData(0.575f, 0.5f)]
+    [InlineData(-1f, -1f)]
+    [InlineData(1.2f, 1f)]
+    public void Gamepad_sticks_have_a_dead_zone_and_rescale_beyond_it(float raw, float expected)
+    {
+        Assert.Equal(expected, RaylibInputBackend.DeadZone(raw), 3);
+    }
+}
