@@ -114,6 +114,8 @@ public static class GameLoop
         Time.Reset();
         Input.Input.Reset();
         Store.Prefs.Reset();
+        Logging.ReportFeeds.Reset();
+        Logging.Log.ResetCounters();
         _accumulator = 0;
         QuitRequested = false;
         QuitReason = null;

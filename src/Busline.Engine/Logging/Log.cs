@@ -54,31 +54,45 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// Logs a caught exception as one error: the console gets one line (where, type and message), the
+    /// log file the whole stack trace.
+    /// </summary>
     public static void Exception(Exception e, string where)
     {
-        lock (Gate) _exceptions.Add($"{where}: {e.GetType().Name}: {e.Message}");
-        Write(LogLevel.Error, $"{where}: {e}");
+        string summary = $"{where}: {e.GetType().Name}: {OneLine(e.Message)}";
+        lock (Gate) _exceptions.Add(summary);
+        Write(LogLevel.Error, summary, $"{where}: {e}");
     }
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(level, message, null);
+
+    private static void Write(LogLevel level, string message, string? fileDetail)
     {
-        string line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{Label(level)}] {message}";
+        string stamp = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{Label(level)}] ";
         Action<LogLevel, string>? handlers;
         lock (Gate)
         {
             if (level == LogLevel.Error) ErrorCount++;
             else if (level == LogLevel.Warning) WarningCount++;
-            try { _file?.WriteLine(line); }
+            try { _file?.WriteLine(stamp + (fileDetail ?? message)); }
             catch (IOException) { /* a full disk must not stop the game */ }
+            catch (ObjectDisposedException) { }
             handlers = Written;
-        }
-        if (ConsoleEnabled)
-        {
-            if (level == LogLevel.Info) Console.Out.WriteLine(line);
-            else Console.Error.WriteLine(line);
+            if (ConsoleEnabled && level >= ConsoleLevel)
+            {
+                var console = level == LogLevel.Info ? Console.Out : Console.Error;
+                console.WriteLine(stamp + message);
+            }
         }
         handlers?.Invoke(level, message);
     }
+
+    /// <summary>Lines below this level are kept out of the console (they still reach the file).</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
+    private static string OneLine(string text) =>
+        text.Contains('\n') ? text.ReplaceLineEndings(" ") : text;
 
     private static string Label(LogLevel level) => level switch
     {

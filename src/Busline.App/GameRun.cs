@@ -1,0 +1,175 @@
+using Busline.Engine;
+using Busline.Engine.Device;
+using Busline.Engine.Hosting;
+using Busline.Engine.Logging;
+using Busline.Engine.Scenes;
+using Busline.Engine.Store;
+using Busline.Game.Scenes;
+using Busline.Game.State;
+
+namespace Busline.App;
+
+/// <summary>
+/// One run of the game: data folder, log, store, launch options, the start-up scene, then frames from the
+/// headless clock or the window until the game quits, the window closes or --max-seconds runs out; the
+/// report is written on the way out. Exit codes: 0 clean, 1 the game failed, 2 it could not start.
+/// </summary>
+public static class GameRun
+{
+    public const int Clean = 0;
+    public const int Failed = 1;
+    public const int CannotStart = 2;
+
+    public static int Run(GameOptions options, TextWriter error)
+    {
+        string dataDir = DataDirectory.Resolve(options.DataDir);
+        if (!DataDirectory.TryPrepare(dataDir, out string dirError)) return Refuse(error, dirError);
+        if (options.Report != null && Directory.Exists(options.Report))
+            return Refuse(error, $"--report {options.Report} is a folder; give a file name.");
+
+        GameLoop.ResetWorld();
+        try
+        {
+            Log.AttachFile(Path.Combine(dataDir, DataDirectory.LogFile));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Refuse(error, $"cannot write the log in {dataDir}: {e.Message}");
+        }
+
+        SqliteStore store;
+        try
+        {
+            store = SqliteStore.Open(Path.Combine(dataDir, DataDirectory.StoreFile));
+        }
+        catch (StoreUnavailableException e)
+        {
+            Log.DetachFile();
+            return Refuse(error, e.Message);
+        }
+
+        int seed = options.Seed ?? Environment.TickCount;
+        int expectedFrames = options.MaxSeconds is double max ? (int)Math.Min(max * 60.0 + 1, 1 << 22) : 3600;
+        using var metrics = new RunMetrics(expectedFrames);
+        string exitReason = "quit";
+        int code = Clean;
+        try
+        {
+            Log.Info($"Busline starting: data in {dataDir}, seed {seed}{(options.Headless ? ", headless" : "")}.");
+            Prefs.Use(store);
+            GameRandom.Reseed(seed);
+            Device.Offline = options.Offline;
+            ApplyLaunchOptions(options);
+            SceneList.RegisterAll();
+
+            if (options.Headless)
+            {
+                exitReason = RunHeadless(options, metrics);
+            }
+            else if (!TryRunWindow(options, dataDir, metrics, out exitReason, out string windowError))
+            {
+                Log.Error(windowError);
+                Log.DetachFile();
+                store.Dispose();
+                metrics.Stop();
+                error.WriteLine($"busline: {windowError}");
+                return CannotStart;
+            }
+        }
+        catch (Exception e)
+        {
+            exitReason = "exception";
+            code = Failed;
+            Fatal(e, error);
+        }
+        metrics.Stop();
+        Log.Info($"Busline stopping: {exitReason} after {metrics.Frames} frames.");
+
+        if (options.Report != null)
+        {
+            try
+            {
+                RunReport.Write(options.Report, exitReason, seed, metrics);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"cannot write the report {options.Report}: {e.Message}");
+                if (code == Clean)
+                {
+                    error.WriteLine($"busline: cannot write the report {options.Report}: {e.Message}");
+                    code = CannotStart;
+                }
+            }
+        }
+        store.Dispose();
+        Prefs.Use(new MemoryStore());
+        Log.DetachFile();
+        return code;
+    }
+
+    private static void ApplyLaunchOptions(GameOptions o)
+    {
+        LaunchOptions.SkipSplash = o.SkipSplash;
+        LaunchOptions.Level = o.Level;
+        LaunchOptions.Bus = o.Bus;
+        LaunchOptions.AdsConfig = o.Ads;
+        LaunchOptions.AutopilotPlan = o.Autopilot;
+        LaunchOptions.Headless = o.Headless;
+    }
+
+    private static string RunHeadless(GameOptions options, RunMetrics metrics)
+    {
+        var host = new HeadlessHost(resetWorld: false);
+        metrics.Start();
+        SceneManager.LoadSceneImmediate(SceneList.Startup);
+        double limit = options.MaxSeconds ?? double.PositiveInfinity;
+        while (!GameLoop.QuitRequested)
+        {
+            // Whole frames: 5 s are 300 frames of 1/60 s.
+            if (Time.UnscaledTimeExact >= limit - 1e-9) return "max-seconds";
+            host.Step();
+        }
+        return GameLoop.QuitReason ?? "quit";
+    }
+
+    private static bool TryRunWindow(GameOptions options, string dataDir, RunMetrics metrics, out string exitReason, out string error)
+    {
+        exitReason = "window-closed";
+        var windowOptions = new WindowOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            Fullscreen = options.Fullscreen,
+            ScreenshotFile = options.Screenshot,
+            ScreenshotAt = options.Screenshot == null ? -1f : (float)(options.ScreenshotAt ?? 0),
+            ScreenshotDirectory = Path.Combine(dataDir, "screenshots"),
+        };
+        if (!WindowHost.TryOpen(windowOptions, out var window, out error) || window == null) return false;
+        using (window)
+        {
+            metrics.Start();
+            SceneManager.LoadSceneImmediate(SceneList.Startup);
+            double limit = options.MaxSeconds ?? double.PositiveInfinity;
+            bool timeUp = false;
+            window.Run(() => timeUp = Time.UnscaledTimeExact >= limit);
+            exitReason = GameLoop.QuitRequested ? GameLoop.QuitReason ?? "quit" : timeUp ? "max-seconds" : "window-closed";
+        }
+        return true;
+    }
+
+    /// <summary>An exception that got out of the game: the whole trace in the log file, one line on stderr.</summary>
+    internal static void Fatal(Exception e, TextWriter error)
+    {
+        bool console = Log.ConsoleEnabled;
+        Log.ConsoleEnabled = false;
+        try { Log.Exception(e, "game stopped"); }
+        finally { Log.ConsoleEnabled = console; }
+        error.WriteLine($"busline: the game stopped on an error: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
+    }
+
+    private static int Refuse(TextWriter error, string message)
+    {
+        error.WriteLine($"busline: {message}");
+        return CannotStart;
+    }
+}
