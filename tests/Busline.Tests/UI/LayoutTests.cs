@@ -86,6 +86,21 @@ public sealed class LayoutTests
         AssertRect(new Rect((expectCols - 1) * 200, 0, 180, 80), cells[expectCols - 1].rect);
     }
 
+    [Fact]
+    public void Local_scale_grows_a_widget_and_its_children_about_its_centre_and_moves_its_hit_area()
+    {
+        var f = new UiFixture();
+        int clicks = 0;
+        var b = Ui.Button(f.Canvas, "Level1", "1", 100, 100, 200, 100, () => clicks++);
+        var icon = Ui.Image(b.gameObject, "Lock", 0, 0, 50, 50);
+        b.transform.localScale = new Vector3(1.2f, 1.2f, 1f);
+
+        AssertRect(new Rect(80, 90, 240, 120), b.GetComponent<RectTransform>()!.ScreenRect);
+        AssertRect(new Rect(80, 90, 60, 60), icon.GetComponent<RectTransform>()!.ScreenRect);
+        f.ClickAt(new Vector2(85, 95));   // outside the unscaled button, inside the scaled one
+        Assert.Equal(1, clicks);
+    }
+
     private static void AssertRect(Rect expected, Rect actual)
     {
         Assert.Equal(expected.x, actual.x, 2);

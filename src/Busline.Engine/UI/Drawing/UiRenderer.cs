@@ -63,7 +63,7 @@ internal static unsafe class UiRenderer
                 var r = new Rect(o.X + k * sr.x, o.Y + k * sr.y, k * sr.width, k * sr.height);
                 SetClip(rt.HasClip, rt.ClipPx);
                 if (rt.HasClip && (rt.ClipPx.width <= 0 || rt.ClipPx.height <= 0)) continue;
-                float px = UiLayout.Scale * k;
+                float px = UiLayout.Scale * k * rt.LayoutScale;
                 var comps = rt.gameObject.Components;
                 for (int c = 0; c < comps.Count; c++)
                 {
@@ -99,7 +99,7 @@ internal static unsafe class UiRenderer
         float k = rt.DrawScale;
         var o = rt.DrawOrigin;
         var r = new Rect(o.X + k * sr.x, o.Y + k * sr.y, k * sr.width, k * sr.height);
-        float px = UiLayout.Scale * k;
+        float px = UiLayout.Scale * k * rt.LayoutScale;
         float pad = 5f * px;
         var outer = new Rect(r.x - pad, r.y - pad, r.width + 2 * pad, r.height + 2 * pad);
         float radius = (rt.gameObject.GetComponent<Image>()?.cornerRadius ?? UiTheme.ButtonRadius) * px + pad;

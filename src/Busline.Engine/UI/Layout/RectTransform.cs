@@ -29,6 +29,7 @@ public sealed class RectTransform : Component
     internal Vector2 DrawOrigin;
     internal float DrawScale = 1f;
     internal float DrawAlpha = 1f;
+    internal float LayoutScale = 1f;
 
     public Vector2 anchorMin
     {

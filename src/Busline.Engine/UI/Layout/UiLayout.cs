@@ -70,6 +70,9 @@ internal static class UiLayout
     public static Vector2 ToScreen(Vector2 reference) => Offset + reference * Scale;
     public static Vector2 ToReference(Vector2 screen) => (screen - Offset) / Scale;
 
+    public static Rect ToReference(Rect r) =>
+        new((r.x - Offset.X) / Scale, (r.y - Offset.Y) / Scale, r.width / Scale, r.height / Scale);
+
     public static Rect ToScreen(Rect r) =>
         new(Offset.X + r.x * Scale, Offset.Y + r.y * Scale, r.width * Scale, r.height * Scale);
 
@@ -108,13 +111,13 @@ internal static class UiLayout
                 var root = canvas.GetComponent<RectTransform>();
                 if (root != null)
                 {
-                    Place(root, frame, canvas, -1, screenClip, false, frame);
+                    Place(root, frame, UiAffine.Identity, canvas, -1, screenClip, false, frame);
                     // The canvas's own rectangle is the frame itself, whatever its anchors say.
                 }
                 else
                 {
                     var t = canvas.transform;
-                    for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), frame, canvas, -1, screenClip, false);
+                    for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), frame, UiAffine.Identity, canvas, -1, screenClip, false);
                 }
                 CanvasRanges.Add((canvas, start, DrawList.Count));
             }
@@ -125,7 +128,7 @@ internal static class UiLayout
         }
     }
 
-    private static void Walk(Transform t, Rect parentRect, Canvas canvas, int parentIndex, Rect clip, bool hasClip)
+    private static void Walk(Transform t, Rect parentRect, in UiAffine parentAffine, Canvas canvas, int parentIndex, Rect clip, bool hasClip)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
@@ -133,32 +136,33 @@ internal static class UiLayout
         if (rt == null || !rt.enabled)
         {
             // Plain objects pass their parent's rectangle through to their children.
-            for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), parentRect, canvas, parentIndex, clip, hasClip);
+            for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), parentRect, parentAffine, canvas, parentIndex, clip, hasClip);
             return;
         }
-        Place(rt, parentRect, canvas, parentIndex, clip, hasClip, null);
+        Place(rt, parentRect, parentAffine, canvas, parentIndex, clip, hasClip, null);
     }
 
-    private static void Place(RectTransform rt, Rect parentRect, Canvas canvas, int parentIndex, Rect clip, bool hasClip, Rect? forced)
+    /// <summary>
+    /// Lays out one widget and its subtree. <paramref name="parentRect"/> is the parent's rectangle before
+    /// any scale (children anchor to it); <paramref name="parentAffine"/> maps unscaled screen pixels to
+    /// where the parents' <c>localScale</c> puts them.
+    /// </summary>
+    private static void Place(RectTransform rt, Rect parentRect, in UiAffine parentAffine, Canvas canvas, int parentIndex,
+        Rect clip, bool hasClip, Rect? forced)
     {
         var go = rt.gameObject;
-        var r = forced ?? rt.ComputeRect(parentRect);
+        var r = forced ?? FitGrid(rt, parentRect);
 
-        var grid = go.GetComponent<GridLayoutGroup>();
-        if (grid != null && grid.isActiveAndEnabled)
-        {
-            float h = grid.Arrange(rt, r.width);
-            if (forced == null && grid.fitHeight && rt.anchorMin.Y == rt.anchorMax.Y && MathF.Abs(rt.sizeDelta.Y - h) > 0.001f)
-            {
-                rt.SetHeightSilently(h);
-                r = rt.ComputeRect(parentRect);
-            }
-        }
+        var unscaled = ToScreen(r);
+        var affine = parentAffine;
+        var ls = go.transform.localScale;
+        if (forced == null && (ls.X != 1f || ls.Y != 1f)) affine = parentAffine.ScaledAbout(unscaled.center, new Vector2(ls.X, ls.Y));
 
         int index = DrawList.Count;
         DrawList.Add(rt);
-        rt.LayoutRect = r;
-        rt.ScreenRectPx = ToScreen(r);
+        rt.ScreenRectPx = affine.Apply(unscaled);
+        rt.LayoutRect = ToReference(rt.ScreenRectPx);
+        rt.LayoutScale = MathF.Min(MathF.Abs(affine.K.X), MathF.Abs(affine.K.Y));
         rt.ClipPx = clip;
         rt.HasClip = hasClip;
         rt.Stamp = Stamp;
@@ -170,40 +174,51 @@ internal static class UiLayout
         bool scrolls = scroll != null && scroll.isActiveAndEnabled;
         var childClip = clip;
         bool childHasClip = hasClip;
+        var content = scrolls ? scroll!.content : null;
+        float offset = 0f;
         if (scrolls)
         {
             childClip = Intersect(clip, rt.ScreenRectPx);
             childHasClip = true;
+            if (content != null && content.transform.parent == go.transform && content.gameObject.activeInHierarchy)
+            {
+                // Measure the content first (its grid decides its height), then slide it by the scroll offset.
+                var measured = FitGrid(content, r);
+                scroll!.ScrollableCache = MathF.Max(0f, measured.height - r.height);
+                offset = scroll.OffsetFromCache;
+            }
+            else
+            {
+                scroll!.ScrollableCache = 0f;
+            }
         }
 
         var t = go.transform;
         for (int i = 0; i < t.childCount; i++)
         {
             var child = t.GetChild(i);
-            int before = DrawList.Count;
-            Walk(child, r, canvas, index, childClip, childHasClip);
-            if (scrolls && scroll!.content != null && child == scroll.content.transform && scroll.content.LaidOut && DrawList.Count > before)
-            {
-                ApplyScroll(scroll, r, before, DrawList.Count);
-            }
+            bool isContent = content != null && child == content.transform;
+            var pr = isContent && offset != 0f ? new Rect(r.x, r.y - offset, r.width, r.height) : r;
+            Walk(child, pr, affine, canvas, index, childClip, childHasClip);
         }
         rt.SubtreeEnd = DrawList.Count;
     }
 
-    private static void ApplyScroll(ScrollRect scroll, Rect viewport, int start, int end)
+    /// <summary>The widget's unscaled rectangle, after its grid (if any) has placed the children and fitted the height.</summary>
+    private static Rect FitGrid(RectTransform rt, Rect parentRect)
     {
-        var content = scroll.content!;
-        float scrollable = MathF.Max(0f, content.LayoutRect.height - viewport.height);
-        scroll.ScrollableCache = scrollable;
-        float dy = -scroll.OffsetFromCache;
-        if (dy == 0f) return;
-        for (int i = start; i < end; i++)
+        var r = rt.ComputeRect(parentRect);
+        var grid = rt.gameObject.GetComponent<GridLayoutGroup>();
+        if (grid != null && grid.isActiveAndEnabled)
         {
-            var rt = DrawList[i];
-            var lr = rt.LayoutRect;
-            rt.LayoutRect = new Rect(lr.x, lr.y + dy, lr.width, lr.height);
-            rt.ScreenRectPx = ToScreen(rt.LayoutRect);
+            float h = grid.Arrange(rt, r.width);
+            if (grid.fitHeight && rt.anchorMin.Y == rt.anchorMax.Y && MathF.Abs(rt.sizeDelta.Y - h) > 0.001f)
+            {
+                rt.SetHeightSilently(h);
+                r = rt.ComputeRect(parentRect);
+            }
         }
+        return r;
     }
 
     public static Rect Intersect(Rect a, Rect b)
@@ -266,4 +281,22 @@ internal static class UiLayout
             return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
         }
     }
+}
+
+/// <summary>A scale-and-offset map of screen points: p → O + K·p (per axis).</summary>
+internal readonly record struct UiAffine(Vector2 O, Vector2 K)
+{
+    public static readonly UiAffine Identity = new(Vector2.Zero, Vector2.One);
+
+    public Vector2 Apply(Vector2 p) => O + K * p;
+
+    public Rect Apply(Rect r)
+    {
+        var a = Apply(new Vector2(r.x, r.y));
+        var b = Apply(new Vector2(r.xMax, r.yMax));
+        return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
+
+    /// <summary>This map after first scaling by <paramref name="s"/> about <paramref name="c"/>.</summary>
+    public UiAffine ScaledAbout(Vector2 c, Vector2 s) => new(O + K * (Vector2.One - s) * c, K * s);
 }
