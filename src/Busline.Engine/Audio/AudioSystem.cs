@@ -93,6 +93,9 @@ public static class AudioSystem
         catch (Exception e) { Log.Exception(e, "audio close"); }
     }
 
+    /// <summary>Forgets that the missing-device warning was logged (tests of a fresh run).</summary>
+    internal static void ForgetWarning() => _warned = false;
+
     internal static void Register(AudioSource source)
     {
         EnsureRegistered();
