@@ -3,7 +3,7 @@ using Busline.Engine.Device;
 using Busline.Engine.Hosting;
 using Busline.Engine.Logging;
 
-namespace Busline.Tests.Device;
+namespace Busline.Tests.Devices;
 
 using Device = Busline.Engine.Device.Device;
 
