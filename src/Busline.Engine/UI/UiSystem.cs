@@ -82,7 +82,8 @@ public sealed class UiSystem : IUiInput
     /// <summary>Draws every canvas (the window host calls this after the 3D pass).</summary>
     public static void Draw()
     {
-        if (!GameLoop.CanDraw) return;
+        if (GameLoop.Renderer is not { } window) return;
+        UiFonts.UseWindow(window);
         UiLayout.Ensure();
         UiRenderer.DrawAll();
     }

@@ -24,6 +24,20 @@ internal static class UiFonts
     /// <summary>The file in use for regular text, or null when raylib's font stands in.</summary>
     public static string? RegularPath => _regularPath;
 
+    private static object? _window;
+
+    /// <summary>
+    /// Called before drawing with the current window: atlases belong to one window's GPU context, so a
+    /// new window forgets the old ones (their context is gone with the window that made them).
+    /// </summary>
+    public static void UseWindow(object window)
+    {
+        if (ReferenceEquals(window, _window)) return;
+        _window = window;
+        Array.Clear(_regular);
+        Array.Clear(_bold);
+    }
+
     /// <summary>The atlas for text drawn <paramref name="pixelSize"/> pixels high.</summary>
     public static Font Get(float pixelSize, bool bold)
     {
