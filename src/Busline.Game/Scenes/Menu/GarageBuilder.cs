@@ -1,0 +1,122 @@
+using System.Globalization;
+using Busline.Engine;
+using Busline.Engine.UI;
+using Busline.Game.Menu;
+
+namespace Busline.Game.Scenes.Menu;
+
+/// <summary>
+/// The garage screen: the bus on the turntable in the middle, its name and stat bars on the left, the
+/// arrows to browse, and Buy / Watch video / Select on the right.
+/// </summary>
+internal static class GarageBuilder
+{
+    public const string ShownEvent = "GarageShown";
+
+    public static BusSelection Build(GameObject canvas, MenuHandler handler, MenuContent content, GameObject?[] models)
+    {
+        var screen = MenuLook.Screen(canvas, "Garage");
+        var garage = screen.AddComponent<BusSelection>();
+
+        MenuLook.Back(screen, "SelectionExit", () => handler.ButtonActions("SelectionExit"));
+        MenuLook.Title(screen, "Garage", 440, 22, 400, 46, TextAnchor.MiddleCenter);
+        MenuLook.CoinBadge(screen, 1042, 22);
+
+        // Left card: name and stats.
+        var card = Ui.Panel(screen, "BusCard", 36, 118, 360, 380, MenuLook.Card);
+        garage.titleText = Ui.Text(card, "BusName", "", 24, 18, 312, 48, 34, Color.White, TextAnchor.MiddleLeft, bold: true);
+        var sliders = new Slider[content.Stats.Length];
+        for (int i = 0; i < content.Stats.Length; i++)
+        {
+            float y = 92 + i * 68;
+            Ui.Text(card, "Stat" + i, content.Stats[i], 24, y, 312, 28, 22, UiTheme.MutedText, TextAnchor.MiddleLeft);
+            var bar = Ui.Slider(card, "StatBar" + i, 24, y + 30, 312, 26);
+            bar.interactable = false;
+            sliders[i] = bar;
+        }
+        garage.detailSliders = sliders;
+
+        // Browse arrows either side of the turntable.
+        MenuLook.Secondary(screen, "PreviousBus", "<", 430, 560, 84, 84, garage.Previous);
+        MenuLook.Secondary(screen, "NextBus", ">", 766, 560, 84, 84, garage.Next);
+
+        // Right column: one of Select, or Buy + Watch video.
+        var buy = Ui.Button(screen, "Buy", "", 900, 470, 344, 76, garage.Buy, fontSize: 36);
+        var price = Ui.Text(buy.gameObject, "Price", "0", 64, 0, 200, 76, 38, UiTheme.AccentText, TextAnchor.MiddleCenter, bold: true);
+        price.raycastTarget = false;
+        MenuLook.CoinIcon(buy.gameObject, 48, 38, 20);
+        Ui.Text(buy.gameObject, "BuyWord", "Buy", 250, 0, 80, 76, 26, UiTheme.AccentText, TextAnchor.MiddleCenter, bold: true);
+        garage.buy = buy.gameObject;
+
+        var video = Ui.Button(screen, "WatchVideo", "", 900, 562, 344, 70, null, MenuLook.Good);
+        Ui.Text(video.gameObject, "Progress", "0/1", 236, 0, 96, 70, 30, Color.White, TextAnchor.MiddleCenter, bold: true);
+        Ui.Text(video.gameObject, "VideoLabel", "Watch video", 20, 0, 220, 70, 28, Color.White, TextAnchor.MiddleLeft, bold: true);
+        video.onClick.AddListener(() => WatchVideoForBus(garage));
+        garage.watchVideo = video.gameObject;
+
+        var select = Ui.Button(screen, "Next", "Select", 900, 520, 344, 90, garage.Select, fontSize: 40);
+        garage.next = select.gameObject;
+
+        var notice = Ui.Panel(screen, "NotEnoughCoins", 390, 250, 500, 140, Color.Hex("#8A2B2BF2"));
+        Ui.Text(notice, "Message", "Not enough coins!", 20, 16, 460, 50, 36, Color.White, TextAnchor.MiddleCenter, bold: true);
+        Ui.Text(notice, "Hint", "Finish levels or claim your daily gift to earn more.", 20, 70, 460, 50, 22, Color.White, TextAnchor.MiddleCenter);
+        notice.AddComponent<TimedNotice>();
+        notice.SetActive(false);
+        garage.notEnoughCoins = notice;
+
+        garage.celebrations = BuildConfetti(screen);
+
+        var tutorial = Ui.Panel(screen, "GarageTutorial", 820, 300, 440, 150, Color.Hex("#1E2B3CF5"));
+        Ui.Text(tutorial, "Hint", "Browse with the arrows, then press Select to drive this bus.", 20, 12, 400, 80, 24, Color.White, TextAnchor.MiddleLeft);
+        var gotIt = Ui.Button(tutorial, "GotIt", "Got it", 280, 96, 140, 42, null, fontSize: 22);
+        gotIt.onClick.AddListener(() => tutorial.SetActive(false));
+        tutorial.SetActive(false);
+        garage.tutorial = tutorial;
+
+        garage.players = new Players[content.Buses.Length];
+        for (int i = 0; i < content.Buses.Length; i++)
+        {
+            var bus = content.Buses[i];
+            garage.players[i] = new Players
+            {
+                model = i < models.Length ? models[i] : null,
+                price = bus.Price,
+                details = bus.Details,
+                title = bus.Title,
+            };
+        }
+
+        var onOpen = screen.AddComponent<OnEnableActions>();
+        onOpen.actions.AddListener(garage.Tutorial);
+        onOpen.actions.AddListener(() => garage.AnalyticsEvent(ShownEvent));
+        screen.AddComponent<DefaultFocus>().target = select;
+        return garage;
+    }
+
+    /// <summary>The watch-video button: a rewarded video, whose reward counts toward the bus on show.</summary>
+    private static void WatchVideoForBus(BusSelection garage)
+    {
+        var ads = Ads.AdsController.Instance;
+        var reward = new ActionList();
+        reward.AddListener(garage.VideoCompleted);
+        ads.AddRewardEvent(reward);
+        ads.ShowWatchVideoAD();
+    }
+
+    private static GameObject BuildConfetti(GameObject screen)
+    {
+        var burst = MenuLook.Group(screen, "Celebration", 640, 330, 0, 0);
+        Color[] colors = { UiTheme.Accent, MenuLook.Good, MenuLook.City, Color.Hex("#E94B6A"), Color.White };
+        for (int i = 0; i < 48; i++)
+        {
+            float w = 10 + i % 3 * 4, h = 14 + i % 4 * 3;
+            var piece = Ui.Image(burst, "Piece" + i.ToString(CultureInfo.InvariantCulture), -w / 2, -h / 2, w, h, colors[i % colors.Length], 3);
+            piece.raycastTarget = false;
+        }
+        var banner = Ui.Text(burst, "Unlocked", "New bus unlocked!", -300, -200, 600, 60, 44, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
+        banner.shadow = true;
+        burst.AddComponent<Celebration>();
+        burst.SetActive(false);
+        return burst;
+    }
+}
