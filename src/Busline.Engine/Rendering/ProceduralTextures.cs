@@ -9,7 +9,7 @@ public static class ProceduralTextures
 {
     public const int Size = 256;
 
-    private static Texture2D? _road, _roadMarkings, _windows, _grass, _dirt, _pavement, _brick, _white, _checker;
+    private static Texture2D? _blobShadow, _road, _roadMarkings, _windows, _grass, _dirt, _pavement, _brick, _white, _checker;
     private static readonly object _gate = new();
 
     /// <summary>Plain asphalt, grey-blue with grain.</summary>
@@ -34,10 +34,16 @@ public static class ProceduralTextures
     /// <summary>A grey checkerboard, handy to see scale and UV mapping.</summary>
     public static Texture2D Checker => Get(ref _checker, PaintChecker);
 
+    /// <summary>
+    /// A round soft shadow, black with alpha fading to nothing at the rim: lay it under a vehicle or a
+    /// person on a transparent, unlit quad so they sit on the ground.
+    /// </summary>
+    public static Texture2D BlobShadow => Get(ref _blobShadow, PaintBlobShadow);
+
     /// <summary>Paints every texture now (the window calls this at start so the first frame does not stall).</summary>
     public static void GenerateAll()
     {
-        _ = Road; _ = RoadMarkings; _ = Windows; _ = Grass; _ = Dirt; _ = Pavement; _ = Brick; _ = White; _ = Checker;
+        _ = Road; _ = RoadMarkings; _ = Windows; _ = Grass; _ = Dirt; _ = Pavement; _ = Brick; _ = White; _ = Checker; _ = BlobShadow;
     }
 
     private static Texture2D Get(ref Texture2D? slot, Func<Texture2D> paint)
@@ -193,6 +199,19 @@ public static class ProceduralTextures
         float tone = 0.85f + Hash((x + offset) / brickW, row, 61) * 0.25f;
         return Shade(Color.Rgb(168, 82, 60), tone + (Hash(x, y, 62) - 0.5f) * 0.08f);
     });
+
+    private static Texture2D PaintBlobShadow()
+    {
+        var t = Paint("blob shadow", 64, 64, (x, y) =>
+        {
+            float dx = (x + 0.5f) / 32f - 1f, dy = (y + 0.5f) / 32f - 1f;
+            float d = MathF.Sqrt(dx * dx + dy * dy);
+            float a = Math.Clamp((1f - d) / 0.55f, 0f, 1f); // solid core, soft rim
+            return new Color(0, 0, 0, a * a * (3 - 2 * a) * 0.65f);
+        });
+        t.wrapMode = TextureWrapMode.Clamp;
+        return t;
+    }
 
     private static Texture2D PaintChecker() => Paint("checker", 64, 64, (x, y) =>
         ((x / 8 + y / 8) % 2 == 0) ? Color.Rgb(200, 200, 200) : Color.Rgb(140, 140, 140));

@@ -35,9 +35,9 @@ public static class RenderSettings
     public static void Reset()
     {
         sunDirection = Vector3.Normalize(new Vector3(-0.45f, -0.8f, 0.35f));
-        sunColor = new Color(0.82f, 0.76f, 0.64f);
-        ambientColor = new Color(0.46f, 0.5f, 0.6f);
-        groundAmbientColor = new Color(0.34f, 0.31f, 0.27f);
+        sunColor = new Color(0.68f, 0.62f, 0.52f);
+        ambientColor = new Color(0.6f, 0.63f, 0.7f);
+        groundAmbientColor = new Color(0.45f, 0.42f, 0.37f);
         fog = true;
         fogColor = Color.Rgb(196, 214, 230);
         fogStart = 120f;

@@ -156,6 +156,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var top = Color.Lerp(RenderSettings.skyTop, RenderSettings.skyHorizon, topFraction * 0.8f);
             Raylib.DrawRectangleGradientV(0, 0, w, (int)MathF.Ceiling(horizonY), ToRl(top), horizon);
         }
+        DrawSunGlow(eye, viewProj, w, h);
+    }
+
+    /// <summary>A soft warm glow where the sun stands, when it is in view (scenery drawn after covers it).</summary>
+    private static void DrawSunGlow(Vector3 eye, in Matrix4x4 viewProj, int w, int h)
+    {
+        var toSun = -RenderSettings.sunDirection;
+        if (toSun.LengthSquared() < 1e-8f) return;
+        var clip = Vector4.Transform(new Vector4(eye + Vector3.Normalize(toSun) * 10000f, 1), viewProj);
+        if (clip.W <= 1e-4f) return;
+        float x = (clip.X / clip.W * 0.5f + 0.5f) * w;
+        float y = (1f - (clip.Y / clip.W * 0.5f + 0.5f)) * h;
+        float radius = h * 0.22f;
+        if (x < -radius || x > w + radius || y < -radius || y > h + radius) return;
+        var sun = RenderSettings.sunColor;
+        var core = new Color(MathF.Min(sun.r * 1.35f, 1f), MathF.Min(sun.g * 1.35f, 1f), MathF.Min(sun.b * 1.35f, 1f), 0.85f);
+        Raylib.DrawCircleGradient((int)x, (int)y, radius, ToRl(core), ToRl(core.WithAlpha(0f)));
+        Raylib.DrawCircle((int)x, (int)y, h * 0.025f, ToRl(new Color(1f, 0.98f, 0.9f)));
     }
 
     private void SetFrameUniforms(Vector3 eye)
@@ -188,14 +206,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _locEmission, Rgb(mat.emission), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locUnlit, mat.unlit ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _locTwoSided, mat.doubleSided ? 1f : 0f, ShaderUniformDataType.Float);
+        var world = r.transform.localToWorldMatrix;
+        // A mirrored object (a negative scale) turns its faces inside out on screen: cull the other side.
+        bool mirrored = world.GetDeterminant() < 0;
         if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
-        var model = Matrix4x4.Transpose(r.transform.localToWorldMatrix);
+        else if (mirrored) Rlgl.SetCullFace(CullBack);
+        var model = Matrix4x4.Transpose(world);
         for (int p = 0; p < parts.Length; p++)
         {
             Raylib.DrawMesh(parts[p], _material, model);
             DrawCalls++;
         }
         if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(CullFront);
         RenderersDrawn++;
     }
 

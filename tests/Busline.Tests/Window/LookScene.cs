@@ -53,6 +53,10 @@ internal static class LookScene
         var glass = new GameObject("Windows", bus.transform);
         glass.transform.localPosition = new Vector3(0, 2.6f, 0);
         glass.AddComponent<MeshRenderer>().Set(Meshes.Box(new Vector3(2.56f, 1.0f, 11.4f)), new Material(Color.Rgb(50, 70, 96), null, "bus glass"));
+        var shadow = new GameObject("Shadow", bus.transform);
+        shadow.transform.localPosition = new Vector3(0, 0.05f, 0);
+        shadow.AddComponent<MeshRenderer>().Set(Meshes.Plane(3.6f, 13.5f),
+            new Material(Color.White, ProceduralTextures.BlobShadow, "shadow") { transparent = true, unlit = true });
         foreach (var z in new[] { -4f, 4f })
         {
             foreach (var x in new[] { -1.25f, 1.25f })
@@ -60,6 +64,7 @@ internal static class LookScene
                 var wheel = new GameObject("Wheel", bus.transform);
                 wheel.transform.localPosition = new Vector3(x, 0.55f, z);
                 wheel.transform.localRotation = MathUtil.FromEuler(0, 0, 90);
+                wheel.transform.localScale = new Vector3(1, x < 0 ? -1 : 1, 1); // the left wheels are mirrored copies
                 wheel.AddComponent<MeshRenderer>().Set(Meshes.Cylinder(0.55f, 0.4f, 18), new Material(Color.Rgb(40, 40, 44), null, "tyre"));
             }
         }
