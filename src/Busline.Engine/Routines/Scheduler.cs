@@ -55,6 +55,8 @@ internal static class Scheduler
         {
             var r = _routines[i];
             if (!r.IsRunning || r.LastFrame == frame) continue;
+            // Destroying takes effect at the end of the frame, but a destroyed owner runs nothing more.
+            if (r.Owner.Destroyed) { r.IsRunning = false; continue; }
             if (!Ready(r)) continue;
             r.LastFrame = frame;
             Step(r);

@@ -101,14 +101,16 @@ public static class SceneManager
     {
         var entry = _build[index];
         var old = _active;
+        var scene = new Scene(entry.Name, entry.Index);
+        // The new scene is current before the old one is torn down, so that anything created by an
+        // OnDestroy hook belongs to the new scene instead of lingering in the unloaded one.
+        _active = scene;
+        _building = scene;
         foreach (var root in old.Roots.ToArray())
         {
             if (!root.Destroyed) World.DestroyImmediate(root);
         }
         old.isLoaded = false;
-        var scene = new Scene(entry.Name, entry.Index);
-        _active = scene;
-        _building = scene;
         try { entry.Build(scene); }
         catch (Exception e) { Log.Exception(e, $"building scene {entry.Name}"); }
         finally { _building = null; }
