@@ -1,3 +1,4 @@
+using System.Numerics;
 using Busline.Engine.Hosting;
 using Busline.Engine.Input;
 using Busline.Engine.Rendering;
@@ -14,6 +15,46 @@ public static class Gui
     {
         if (!GameLoop.CanDraw) return;
         UiRenderer.FillRect(r, color, cornerRadius);
+    }
+
+    public static void DrawRectOutline(Rect r, Color color, float thickness, float cornerRadius = 0)
+    {
+        if (!GameLoop.CanDraw) return;
+        UiRenderer.OutlineRect(r, cornerRadius, thickness, color);
+    }
+
+    public static void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        if (!GameLoop.CanDraw) return;
+        UiRenderer.Line(from, to, thickness, color);
+    }
+
+    public static void DrawCircle(Vector2 center, float radius, Color color)
+    {
+        if (!GameLoop.CanDraw) return;
+        UiRenderer.Circle(center, radius, color);
+    }
+
+    /// <summary>A filled triangle (any winding), for arrows and markers.</summary>
+    public static void DrawTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        if (!GameLoop.CanDraw) return;
+        UiRenderer.Triangle(a, b, c, color);
+    }
+
+    /// <summary>A texture turned by <paramref name="degrees"/> (clockwise on screen) about the rectangle's centre.</summary>
+    public static void DrawTextureRotated(Rect r, Texture2D? texture, float degrees, Color tint)
+    {
+        if (!GameLoop.CanDraw || texture == null) return;
+        UiRenderer.DrawTextureRotated(r, texture, degrees, tint);
+    }
+
+    /// <summary>Width of a line of text in pixels (an estimate from the font size when there is no window).</summary>
+    public static float TextWidth(string text, float fontSize, bool bold = false)
+    {
+        if (string.IsNullOrEmpty(text)) return 0f;
+        if (!GameLoop.CanDraw) return text.Length * fontSize * 0.56f;
+        return UiRenderer.MeasureLine(text, fontSize, bold);
     }
 
     public static void DrawTexture(Rect r, Texture2D? texture) => DrawTexture(r, texture, Color.White);

@@ -106,7 +106,7 @@ public static class UiQuery
         foreach (var rt in UiLayout.DrawList)
         {
             var s = rt.gameObject.GetComponent<Selectable>();
-            if (s == null || !s.IsInteractable()) continue;
+            if (s == null || !s.navigable || !s.IsInteractable()) continue;
             if (IsReachable(s) || ReachableByScrolling(s, rt)) into.Add(s);
         }
     }

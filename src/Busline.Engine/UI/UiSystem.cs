@@ -41,6 +41,9 @@ public sealed class UiSystem : IUiInput
     /// <summary>True when the focus outline is shown (after keyboard or gamepad use, until the pointer moves).</summary>
     public static bool showFocus { get; private set; }
 
+    /// <summary>True when the pointer is over a widget that catches it (game controls should ignore that press).</summary>
+    public static bool pointerOverUi { get; private set; }
+
     /// <summary>Where the current or last pointer press began, in screen pixels.</summary>
     public static Vector2 pressPosition => _pressPoint;
 
@@ -63,17 +66,21 @@ public sealed class UiSystem : IUiInput
         _dragging = false;
         _heldDirection = null;
         _havePointer = false;
+        pointerOverUi = false;
         showFocus = false;
         BackPressed.RemoveAllListeners();
         UiRenderer.ResetFrameState();
     }
 
-    /// <summary>Moves the focus to a widget (null clears it).</summary>
+    /// <summary>
+    /// Moves the focus to a widget (null clears it). With <paramref name="showOutline"/> the outline shows at
+    /// once; without it the outline keeps its current state (shown while the player uses keys or a gamepad).
+    /// </summary>
     public static void Focus(Selectable? s, bool showOutline = true)
     {
         _focused = s;
         if (s == null) return;
-        showFocus = showOutline;
+        if (showOutline) showFocus = true;
         var rt = s.GetComponent<RectTransform>();
         var scroll = UiLayout.ScrollOf(s);
         if (rt != null && scroll != null) scroll.ScrollIntoView(rt);
@@ -106,6 +113,7 @@ public sealed class UiSystem : IUiInput
 
         var hit = UiLayout.Raycast(p);
         var target = UiLayout.TargetOf(hit);
+        pointerOverUi = hit != null;
 
         bool down = Input.Input.GetMouseButtonDown(MouseButton.Left);
         bool held = Input.Input.GetMouseButton(MouseButton.Left);

@@ -40,6 +40,40 @@ public sealed class NavigationTests
         }
     }
 
+    public enum Source { Arrow, Dpad, Stick }
+
+    [Theory]
+    [InlineData(Source.Arrow)]
+    [InlineData(Source.Dpad)]
+    [InlineData(Source.Stick)]
+    public void Keys_dpad_and_stick_all_move_the_focus(Source source)
+    {
+        var (f, tl, tr, _, br, _) = Grid();
+        UiSystem.Focus(tl);
+        void Push(bool on)
+        {
+            switch (source)
+            {
+                case Source.Arrow: if (on) VirtualInput.Press(Key.Right); else VirtualInput.Release(Key.Right); break;
+                case Source.Dpad: if (on) VirtualInput.PressButton(GamepadButton.DpadRight); else VirtualInput.ReleaseButton(GamepadButton.DpadRight); break;
+                case Source.Stick: VirtualInput.SetAxis(GamepadAxis.LeftX, on ? 0.9f : 0f); break;
+            }
+        }
+        Push(true);
+        f.Host.Step();
+        Push(false);
+        f.Host.Step();
+        Assert.Same(tr, UiSystem.focused);
+        if (source == Source.Stick)
+        {
+            VirtualInput.SetAxis(GamepadAxis.LeftY, 0.9f);   // stick down is +Y
+            f.Host.Step();
+            VirtualInput.SetAxis(GamepadAxis.LeftY, 0f);
+            f.Host.Step();
+            Assert.Same(br, UiSystem.focused);
+        }
+    }
+
     [Fact]
     public void Enter_and_gamepad_A_press_the_focused_button()
     {

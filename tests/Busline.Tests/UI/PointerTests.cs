@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busline.Engine;
 using Busline.Engine.Input;
+using Input = Busline.Engine.Input.Input;
 using Busline.Engine.UI;
 
 namespace Busline.Tests.UI;
@@ -113,5 +114,75 @@ public sealed class PointerTests
         f.ClickAt(new Vector2(1050 * 2, 610 * 2));
         f.ClickAt(new Vector2(1050, 610));   // where it would be unscaled: nothing there
         Assert.Equal(1, clicks);
+    }
+
+    private sealed class WheelBackend : IInputBackend
+    {
+        public Vector2 Pointer;
+        public float Wheel;
+
+        public void Poll(InputState into)
+        {
+            into.MousePosition = Pointer;
+            into.MouseWheel = Wheel;
+            Wheel = 0;
+        }
+    }
+
+    [Fact]
+    public void Wheel_scrolls_the_view_under_the_pointer_only()
+    {
+        var f = new UiFixture();
+        var view = Ui.ScrollView(f.Canvas, "List", 100, 100, 400, 300);
+        view.content!.sizeDelta = new Vector2(0, 1000);
+        Ui.Image(view.content.gameObject, "Row", 0, 0, 400, 1000);
+        var backend = new WheelBackend { Pointer = new Vector2(300, 200), Wheel = -2 };   // two notches down
+        Input.Backend = backend;
+        try
+        {
+            f.Host.Step();
+            Assert.Equal(2 * view.scrollSensitivity, view.scrollOffset, 2);
+            Assert.True(UiSystem.pointerOverUi);
+
+            backend.Pointer = new Vector2(900, 600);   // away from the view
+            backend.Wheel = -2;
+            f.Host.Step();
+            Assert.Equal(2 * view.scrollSensitivity, view.scrollOffset, 2);
+            Assert.False(UiSystem.pointerOverUi);
+        }
+        finally
+        {
+            Input.Backend = null;
+        }
+    }
+
+    [Fact]
+    public void Pointer_area_reports_press_drag_and_release_and_lets_go_when_hidden()
+    {
+        var f = new UiFixture();
+        var go = Ui.Image(f.Canvas, "Wheel", 100, 400, 200, 200).gameObject;
+        var area = go.AddComponent<PointerArea>();
+        var log = new List<string>();
+        area.onPointerDown.AddListener(p => log.Add($"down {p.X}"));
+        area.onDrag.AddListener(p => log.Add($"drag {p.X}"));
+        area.onPointerUp.AddListener(() => log.Add("up"));
+
+        VirtualInput.PointerDown(new Vector2(200, 500));
+        f.Host.Step();
+        Assert.True(area.isHeld);
+        Assert.Equal(Vector2.Zero, area.NormalizedPointer);
+        VirtualInput.PointerDown(new Vector2(400, 500));   // dragged past the right edge: still held, clamped
+        f.Host.Step();
+        Assert.Equal(new Vector2(1, 0), area.NormalizedPointer);
+        VirtualInput.PointerUp();
+        f.Host.Step();
+        Assert.Equal(new[] { "down 200", "drag 400", "up" }, log);
+
+        VirtualInput.PointerDown(new Vector2(200, 500));
+        f.Host.Step();
+        go.SetActive(false);
+        Assert.False(area.isHeld);
+        Assert.Equal("up", log[^1]);
+        VirtualInput.PointerUp();
     }
 }

@@ -167,6 +167,34 @@ internal static unsafe class UiRenderer
         else Raylib.DrawRectangleRounded(rec, Math.Clamp(2f * radius / min, 0f, 1f), 0, ToRl(c));
     }
 
+    public static void OutlineRect(Rect r, float radius, float thickness, Color c) => Outline(r, radius, thickness, c);
+
+    public static void Line(Vector2 a, Vector2 b, float thickness, Color c) => Raylib.DrawLineEx(a, b, MathF.Max(0.5f, thickness), ToRl(c));
+
+    public static void Circle(Vector2 center, float radius, Color c)
+    {
+        if (radius > 0) Raylib.DrawCircleV(center, radius, ToRl(c));
+    }
+
+    public static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        // raylib fills counter-clockwise triangles only (as seen on screen with Y down: the cross product is negative).
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) (b, c) = (c, b);
+        Raylib.DrawTriangle(a, b, c, ToRl(color));
+    }
+
+    public static void DrawTextureRotated(Rect r, Texture2D texture, float degrees, Color tint)
+    {
+        var tex = GpuResources.Texture(texture);
+        var dest = new RlRect(r.x + r.width / 2f, r.y + r.height / 2f, r.width, r.height);
+        Raylib.DrawTexturePro(tex, new RlRect(0, 0, texture.width, texture.height), dest,
+            new Vector2(r.width / 2f, r.height / 2f), degrees, ToRl(tint));
+    }
+
+    public static float MeasureLine(string text, float size, bool bold) =>
+        Measure(UiFonts.Get(size, bold), text, size, Spacing(size));
+
     private static void Outline(Rect r, float radius, float thickness, Color c)
     {
         if (r.width <= 0 || r.height <= 0 || c.a <= 0 || thickness <= 0) return;

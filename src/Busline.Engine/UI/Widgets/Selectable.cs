@@ -20,6 +20,9 @@ public abstract class Selectable : Component
         set => _interactable = value;
     }
 
+    /// <summary>When false the arrow keys never move the focus here (pointer-only controls).</summary>
+    public bool navigable { get; set; } = true;
+
     /// <summary>The graphic tinted by the state; the object's own graphic when not set.</summary>
     public Graphic? targetGraphic { get; set; }
 
