@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Busline.Game.Content;
 
 namespace Busline.Game.Level;
 
@@ -9,6 +9,9 @@ namespace Busline.Game.Level;
 public sealed class RewardTable
 {
     public const string FileName = "rewards.json";
+
+    /// <summary>Largest amount the file may set for one level step; keeps a typo from flooding the balance.</summary>
+    public const int MaxAmount = 100_000;
 
     public RewardTable(int cityFirst, int cityPerLevel, int offRoadFirst, int offRoadPerLevel)
     {
@@ -24,7 +27,7 @@ public sealed class RewardTable
     public int OffRoadPerLevel { get; }
 
     /// <summary>The table shipped with the game (loaded once).</summary>
-    public static RewardTable Default => _default ??= Load();
+    public static RewardTable Default => _default ??= Parse(ContentLoader.ReadText(FileName));
     private static RewardTable? _default;
 
     /// <summary>
@@ -37,41 +40,20 @@ public sealed class RewardTable
         _ => current,
     };
 
-    public static RewardTable Load()
-    {
-        var asm = typeof(RewardTable).Assembly;
-        using var stream = asm.GetManifestResourceStream("Content/" + FileName)
-            ?? throw new InvalidDataException($"{FileName}: the file is missing from the game's content.");
-        using var reader = new StreamReader(stream);
-        return Parse(reader.ReadToEnd());
-    }
-
-    /// <summary>Reads the table; a bad file fails with a message naming the file and the field.</summary>
+    /// <summary>Reads the table; a bad file fails with a <see cref="ContentException"/> naming the file and the field.</summary>
     public static RewardTable Parse(string json)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json); }
-        catch (JsonException e) { throw new InvalidDataException($"{FileName}: not valid JSON ({e.Message})."); }
-        using (doc)
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{FileName}: the top level must be an object.");
-            return new RewardTable(
-                Amount(root, "city", "first"), Amount(root, "city", "perLevel"),
-                Amount(root, "offRoad", "first"), Amount(root, "offRoad", "perLevel"));
-        }
+        var root = ContentLoader.Parse(FileName, json);
+        var city = root.Object("city");
+        var offRoad = root.Object("offRoad");
+        return new RewardTable(Amount(city, "first"), Amount(city, "perLevel"), Amount(offRoad, "first"), Amount(offRoad, "perLevel"));
     }
 
-    private static int Amount(JsonElement root, string mode, string field)
+    private static int Amount(ContentNode row, string field)
     {
-        string where = $"{FileName}: field '{mode}.{field}'";
-        if (!root.TryGetProperty(mode, out var row) || row.ValueKind != JsonValueKind.Object)
-            throw new InvalidDataException($"{FileName}: field '{mode}' is missing or not an object.");
-        if (!row.TryGetProperty(field, out var value)) throw new InvalidDataException($"{where} is missing.");
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int n))
-            throw new InvalidDataException($"{where} must be a whole number.");
-        if (n < 0 || n % 10 != 0)
-            throw new InvalidDataException($"{where} must be a non-negative multiple of 10 (the reward counts up in tens).");
+        int n = row.Int(field, 0, MaxAmount);
+        // The reward text counts up in tens and must land exactly on the reward.
+        if (n % GameManager.RewardStep != 0) throw row.Error(field, "must be a multiple of 10");
         return n;
     }
 }

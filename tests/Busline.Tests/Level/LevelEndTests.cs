@@ -1,4 +1,5 @@
 using Busline.Engine;
+using Busline.Engine.Logging;
 using Busline.Engine.Store;
 using Busline.Game.Level;
 using Busline.Game.State;
@@ -186,8 +187,8 @@ public sealed class LevelEndTests
         f.Host.Run(2f);
         f.Gm.GameOverAction(true, 0f);
         f.Host.Step();
-        var result = Assert.Single(LevelResults.All);
-        Assert.Equal((LevelRules.OffRoad, 4, 3, true), (result.Mode, result.Level, result.Bus, result.Completed));
+        var result = Assert.Single(ReportFeeds.Levels);
+        Assert.Equal(("offroad", 5, 4, true), (result.Mode, result.Level, result.Bus, result.Completed));
         Assert.InRange(result.Seconds, 1.9, 2.2);
     }
 }

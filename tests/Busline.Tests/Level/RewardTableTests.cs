@@ -1,3 +1,4 @@
+using Busline.Game.Content;
 using Busline.Game.Level;
 
 namespace Busline.Tests.Level;
@@ -18,15 +19,17 @@ public sealed class RewardTableTests
         Assert.Equal(40, RewardTable.Default.For(2, 3, current: 40));
 
     [Theory]
-    [InlineData("{", "not valid JSON")]
-    [InlineData("""{"offRoad":{"first":300,"perLevel":100}}""", "'city'")]
-    [InlineData("""{"city":{"first":200},"offRoad":{"first":300,"perLevel":100}}""", "'city.perLevel' is missing")]
-    [InlineData("""{"city":{"first":"lots","perLevel":50},"offRoad":{"first":300,"perLevel":100}}""", "'city.first' must be a whole number")]
-    [InlineData("""{"city":{"first":200,"perLevel":55},"offRoad":{"first":300,"perLevel":100}}""", "'city.perLevel' must be a non-negative multiple of 10")]
-    public void A_bad_file_names_the_file_and_the_field(string json, string message)
+    [InlineData("{", "")]
+    [InlineData("""{"offRoad":{"first":300,"perLevel":100}}""", "city")]
+    [InlineData("""{"city":{"first":200},"offRoad":{"first":300,"perLevel":100}}""", "city.perLevel")]
+    [InlineData("""{"city":{"first":"lots","perLevel":50},"offRoad":{"first":300,"perLevel":100}}""", "city.first")]
+    [InlineData("""{"city":{"first":200,"perLevel":55},"offRoad":{"first":300,"perLevel":100}}""", "city.perLevel")]
+    [InlineData("""{"city":{"first":-200,"perLevel":50},"offRoad":{"first":300,"perLevel":100}}""", "city.first")]
+    public void A_bad_file_names_the_file_and_the_field(string json, string field)
     {
-        var e = Assert.Throws<InvalidDataException>(() => RewardTable.Parse(json));
-        Assert.StartsWith("rewards.json:", e.Message);
-        Assert.Contains(message, e.Message);
+        var e = Assert.Throws<ContentException>(() => RewardTable.Parse(json));
+        Assert.Equal("rewards.json", e.File);
+        Assert.Equal(field, e.Field);
+        Assert.StartsWith("rewards.json", e.Message);
     }
 }
