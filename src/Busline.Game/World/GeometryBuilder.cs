@@ -75,6 +75,43 @@ public sealed class GeometryBuilder
         _t.Add(i); _t.Add(i + 2); _t.Add(i + 3);
     }
 
+    /// <summary>A quad with its own texture coordinates per corner.</summary>
+    public void QuadUV(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, Color color)
+    {
+        Reserve(4);
+        a = Vector3.Transform(a, Transform); b = Vector3.Transform(b, Transform);
+        c = Vector3.Transform(c, Transform); d = Vector3.Transform(d, Transform);
+        var n = Vector3.Cross(b - a, c - a);
+        n = n.LengthSquared() < 1e-12f ? Vector3.UnitY : Vector3.Normalize(n);
+        int i = _v.Count;
+        _v.Add(a); _v.Add(b); _v.Add(c); _v.Add(d);
+        for (int k = 0; k < 4; k++) { _n.Add(n); _c.Add(color); }
+        _uv.Add(ua); _uv.Add(ub); _uv.Add(uc); _uv.Add(ud);
+        _t.Add(i); _t.Add(i + 1); _t.Add(i + 2);
+        _t.Add(i); _t.Add(i + 2); _t.Add(i + 3);
+    }
+
+    /// <summary>
+    /// A building: four walls with texture coordinates so a window-grid texture repeats every
+    /// <paramref name="tile"/> metres, and a flat roof of the texture's plain corner.
+    /// </summary>
+    public void Building(float x0, float z0, float x1, float z1, float y0, float y1, Color wall, Color roof, float tile)
+    {
+        float u = (x1 - x0) / tile, w = (z1 - z0) / tile, h = (y1 - y0) / tile;
+        var b00 = new Vector3(x0, y0, z0); var b10 = new Vector3(x1, y0, z0);
+        var b11 = new Vector3(x1, y0, z1); var b01 = new Vector3(x0, y0, z1);
+        var t00 = new Vector3(x0, y1, z0); var t10 = new Vector3(x1, y1, z0);
+        var t11 = new Vector3(x1, y1, z1); var t01 = new Vector3(x0, y1, z1);
+        var dark = wall * 0.88f;
+        // Each wall: bottom-left, top-left, top-right, bottom-right seen from outside.
+        QuadUV(b00, t00, t10, b10, new(0, h), new(0, 0), new(u, 0), new(u, h), dark);   // -Z
+        QuadUV(b11, t11, t01, b01, new(0, h), new(0, 0), new(u, 0), new(u, h), dark);   // +Z
+        QuadUV(b01, t01, t00, b00, new(0, h), new(0, 0), new(w, 0), new(w, h), wall);   // -X
+        QuadUV(b10, t10, t11, b11, new(0, h), new(0, 0), new(w, 0), new(w, h), wall);   // +X
+        var corner = new Vector2(0.01f, 0.01f);
+        QuadUV(t00, t01, t11, t10, corner, corner, corner, corner, roof);
+    }
+
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color color)
     {
         Reserve(3);
@@ -95,8 +132,9 @@ public sealed class GeometryBuilder
     }
 
     /// <summary>An axis-aligned box (in the builder's transform) by centre and size; <paramref name="top"/> colours the lid.</summary>
-    public void Box(Vector3 centre, Vector3 size, Color color, Color? top = null, bool bottom = false)
+    public void Box(Vector3 centre, Vector3 size, Color color, Color? top = null, bool bottom = false, float uvMetres = 0f)
     {
+        Vector2 Uv(float a, float b) => uvMetres > 0 ? new Vector2(a / uvMetres, b / uvMetres) : default;
         var h = size / 2f;
         var p = new Vector3[8];
         for (int k = 0; k < 8; k++)
@@ -104,12 +142,12 @@ public sealed class GeometryBuilder
         // Sides shaded a touch apart so edges read under a flat light.
         var side = color;
         var dark = color * 0.86f;
-        Quad(p[0], p[2], p[3], p[1], dark);   // -Z
-        Quad(p[5], p[7], p[6], p[4], dark);   // +Z
-        Quad(p[4], p[6], p[2], p[0], side);   // -X
-        Quad(p[1], p[3], p[7], p[5], side);   // +X
-        Quad(p[2], p[6], p[7], p[3], top ?? color); // +Y
-        if (bottom) Quad(p[0], p[1], p[5], p[4], dark);
+        Quad(p[0], p[2], p[3], p[1], dark, Uv(size.Y, size.X));   // -Z
+        Quad(p[5], p[7], p[6], p[4], dark, Uv(size.Y, size.X));   // +Z
+        Quad(p[4], p[6], p[2], p[0], side, Uv(size.Y, size.Z));   // -X
+        Quad(p[1], p[3], p[7], p[5], side, Uv(size.Y, size.Z));   // +X
+        Quad(p[2], p[6], p[7], p[3], top ?? color, Uv(size.Z, size.X)); // +Y
+        if (bottom) Quad(p[0], p[1], p[5], p[4], dark, Uv(size.X, size.Z));
     }
 
     /// <summary>A box turned about the vertical axis by <paramref name="yawDegrees"/>.</summary>

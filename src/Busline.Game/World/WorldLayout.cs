@@ -35,6 +35,21 @@ public sealed class WorldLayout
     /// <summary>Ground height anywhere on the map.</summary>
     public float GroundHeight(float x, float z) => Offroad.Height(x, z);
 
+    /// <summary>The streets and tracks as the minimap draws them.</summary>
+    public IReadOnlyList<Busline.Kits.Minimap.MinimapRoad> MinimapRoads()
+    {
+        var list = new List<Busline.Kits.Minimap.MinimapRoad>();
+        for (int e = 0; e < Graph.EdgeCount; e++)
+        {
+            var (a, b, area) = Graph.GetEdge(e);
+            var pa = Graph.GetNode(a);
+            var pb = Graph.GetNode(b);
+            float width = area == CityArea ? City.RoadHalfWidth * 2f : Offroad.TrackWidth;
+            list.Add(new Busline.Kits.Minimap.MinimapRoad(new System.Numerics.Vector2(pa.X, pa.Z), new System.Numerics.Vector2(pb.X, pb.Z), width));
+        }
+        return list;
+    }
+
     /// <summary>Makes the map's roads the scene's navigation (idempotent).</summary>
     public void RegisterNavigation() => NavMesh.Register(Graph);
 }
