@@ -26,6 +26,7 @@ public static class RenderSettings
     public static bool fog { get; set; }
     public static Color fogColor { get; set; }
     public static float fogStart { get; set; }
+    /// <summary>Distance at which the fog is complete; with fog on, nothing farther is drawn.</summary>
     public static float fogEnd { get; set; }
     public static Color skyTop { get; set; }
     public static Color skyHorizon { get; set; }

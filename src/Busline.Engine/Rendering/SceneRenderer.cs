@@ -90,6 +90,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetFrameUniforms(eye);
         ExtractPlanes(viewProj);
+        // Past the end of the fog everything is fog-coloured, the same as the horizon behind it: skip it.
+        float maxDistance = RenderSettings.fog ? MathF.Min(cam.farClipPlane, RenderSettings.fogEnd) : cam.farClipPlane;
 
         _transparent.Clear();
         var list = MeshRenderer.Enabled;
@@ -98,7 +100,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = list[i];
             if (!r.isActiveAndEnabled || r.mesh == null || r.sharedMaterial == null) continue;
             var (min, max) = r.bounds;
-            if (!Visible(min, max))
+            if (!ShouldDraw(_planes, eye, maxDistance, min, max))
             {
                 RenderersCulled++;
                 continue;
@@ -283,8 +285,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static Plane Normalise(Vector4 p) => System.Numerics.Plane.Normalize(new Plane(p.X, p.Y, p.Z, p.W));
 
-    /// <summary>False when the box lies wholly outside one of the view's planes.</summary>
-    internal bool Visible(Vector3 min, Vector3 max) => FrustumTest(_planes, min, max);
+    /// <summary>A renderer is drawn when its box is inside the view and its nearest point within <paramref name="maxDistance"/>.</summary>
+    internal static bool ShouldDraw(Plane[] planes, Vector3 eye, float maxDistance, Vector3 min, Vector3 max)
+    {
+        var nearest = Vector3.Clamp(eye, min, max);
+        if (Vector3.DistanceSquared(eye, nearest) > maxDistance * maxDistance) return false;
+        return FrustumTest(planes, min, max);
+    }
 
     internal static bool FrustumTest(Plane[] planes, Vector3 min, Vector3 max)
     {

@@ -81,24 +81,26 @@ public sealed class CameraTests
         Assert.True(p.Z > 0);
     }
 
-    public static TheoryData<Vector3, Vector3, bool, string> CullCases => new()
+    public static TheoryData<Vector3, Vector3, float, bool, string> CullCases => new()
     {
-        { new Vector3(-1, -1, 9), new Vector3(1, 1, 11), true, "in front" },
-        { new Vector3(-1, -1, -11), new Vector3(1, 1, -9), false, "behind" },
-        { new Vector3(-1, -1, 150), new Vector3(1, 1, 160), false, "past the far plane" },
-        { new Vector3(40, -1, 9), new Vector3(42, 1, 11), false, "far off to the right" },
-        { new Vector3(-50, -1, 5), new Vector3(50, 1, 6), true, "wider than the view but crossing it" },
-        { new Vector3(-1, -1, -1), new Vector3(1, 1, 1), true, "around the eye" },
+        { new Vector3(-1, -1, 9), new Vector3(1, 1, 11), 100, true, "in front" },
+        { new Vector3(-1, -1, -11), new Vector3(1, 1, -9), 100, false, "behind" },
+        { new Vector3(-1, -1, 150), new Vector3(1, 1, 160), 1000, false, "past the far plane" },
+        { new Vector3(40, -1, 9), new Vector3(42, 1, 11), 100, false, "far off to the right" },
+        { new Vector3(-50, -1, 5), new Vector3(50, 1, 6), 100, true, "wider than the view but crossing it" },
+        { new Vector3(-1, -1, -1), new Vector3(1, 1, 1), 100, true, "around the eye" },
+        { new Vector3(-1, -1, 60), new Vector3(1, 1, 62), 50, false, "lost in the fog" },
+        { new Vector3(-1, -1, 45), new Vector3(1, 1, 80), 50, true, "reaching out of the fog" },
     };
 
     [Theory]
     [MemberData(nameof(CullCases))]
-    public void Frustum_keeps_boxes_the_camera_can_see(Vector3 min, Vector3 max, bool visible, string why)
+    public void Culling_keeps_boxes_the_camera_can_see(Vector3 min, Vector3 max, float maxDistance, bool visible, string why)
     {
         var view = Camera.ViewMatrix(Vector3.Zero, Quaternion.Identity);
         var proj = Camera.Projection(60, 16f / 9f, 0.3f, 100f);
         var planes = new Plane[6];
         SceneRenderer.PlanesInto(view * proj, planes);
-        Assert.True(SceneRenderer.FrustumTest(planes, min, max) == visible, why);
+        Assert.True(SceneRenderer.ShouldDraw(planes, Vector3.Zero, maxDistance, min, max) == visible, why);
     }
 }
