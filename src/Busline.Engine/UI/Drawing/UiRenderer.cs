@@ -69,7 +69,7 @@ internal static unsafe class UiRenderer
                 {
                     if (!comps[c].isActiveAndEnabled) continue;
                     if (comps[c] is Image img) DrawImage(img, r, px, alpha);
-                    else if (comps[c] is Text txt) DrawText(txt, r, px, alpha);
+                    else if (comps[c] is Text txt) DrawText(txt, r, px, k, alpha);
                 }
             }
             SetClip(false, default);
@@ -236,15 +236,20 @@ internal static unsafe class UiRenderer
 
     // ---- text -------------------------------------------------------------------------------------
 
-    private static void DrawText(Text t, Rect r, float px, float alpha)
+    /// <summary>
+    /// Lays the text out at its size without the hover or press scale (<paramref name="visual"/>), so the
+    /// cached lines stay valid while a button eases in and out, then draws it at the scaled size.
+    /// </summary>
+    private static void DrawText(Text t, Rect r, float px, float visual, float alpha)
     {
         if (t.text.Length == 0) return;
         var color = t.DrawColor(alpha);
         if (color.a <= 0.001f) return;
-        float size = MathF.Max(1f, t.fontSize * px);
+        float v = visual > 0.001f ? visual : 1f;
+        float baseSize = MathF.Max(1f, t.fontSize * px / v);
         var cache = t.Cache ??= new TextLayoutCache();
-        Layout(cache, t.text, size, r.width, t.wrap, t.bold);
-        DrawLines(cache, r, size, t.lineSpacing, t.alignment, color, t.shadow);
+        Layout(cache, t.text, baseSize, r.width / v, t.wrap, t.bold);
+        DrawLines(cache, r, baseSize * v, v, t.lineSpacing, t.alignment, color, t.shadow);
     }
 
     public static void DrawLabel(Rect r, string text, float fontSize, Color c, TextAnchor align, bool bold)
@@ -257,7 +262,7 @@ internal static unsafe class UiRenderer
             _guiText[key] = cache;
         }
         Layout(cache, text, fontSize, r.width, true, bold);
-        DrawLines(cache, r, fontSize, 1.2f, align, c, false);
+        DrawLines(cache, r, fontSize, 1f, 1.2f, align, c, false);
     }
 
     private static float Spacing(float size) => size * 0.02f;
@@ -316,7 +321,7 @@ internal static unsafe class UiRenderer
         cache.LineWidths.Add(Measure(font, line, size, spacing));
     }
 
-    private static void DrawLines(TextLayoutCache cache, Rect r, float size, float lineSpacing, TextAnchor align, Color color, bool shadow)
+    private static void DrawLines(TextLayoutCache cache, Rect r, float size, float widthScale, float lineSpacing, TextAnchor align, Color color, bool shadow)
     {
         var font = UiFonts.Get(size, cache.Bold);
         float spacing = Spacing(size);
@@ -335,7 +340,7 @@ internal static unsafe class UiRenderer
         float off = MathF.Max(1f, size * 0.06f);
         for (int i = 0; i < n; i++)
         {
-            float w = cache.LineWidths[i];
+            float w = cache.LineWidths[i] * widthScale;
             float x = col switch
             {
                 0 => r.x,
