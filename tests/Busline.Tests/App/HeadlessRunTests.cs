@@ -52,6 +52,34 @@ public sealed class HeadlessRunTests
     }
 
     [Fact]
+    public void An_exception_that_escapes_the_game_is_one_line_exit_code_1_and_a_report_with_the_reason()
+    {
+        using var dir = new TempDir();
+        int frames = 0;
+        void Explode()
+        {
+            if (++frames == 10) throw new InvalidOperationException("wheel came off\nsecond line");
+        }
+        Busline.Engine.Hosting.GameLoop.FrameEnded += Explode;
+        try
+        {
+            var (code, report, err) = Launch(dir, "--max-seconds", "5");
+
+            Assert.Equal(1, code);
+            string line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains("wheel came off second line", line);
+            Assert.DoesNotContain(" at ", line);
+            Assert.Equal("exception", report.GetProperty("exitReason").GetString());
+            Assert.Contains("wheel came off", report.GetProperty("exceptions")[0].GetString());
+            Assert.Contains("Explode", File.ReadAllText(dir.File("busline.log"))); // the trace is in the log
+        }
+        finally
+        {
+            Busline.Engine.Hosting.GameLoop.FrameEnded -= Explode;
+        }
+    }
+
+    [Fact]
     public void A_second_run_keeps_what_the_first_stored()
     {
         using var dir = new TempDir();
