@@ -115,6 +115,8 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             DataSource = full,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
+            // Another copy of the game holding the file makes a write wait this long, not the default 30 s.
+            DefaultTimeout = 2,
         }.ToString());
         try
         {
@@ -144,6 +146,7 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             Execute(c, $"PRAGMA application_id = {ApplicationId}", tx);
             Execute(c, $"PRAGMA user_version = {SchemaVersion}", tx);
             tx.Commit();
+            UseNormalSync(c);
             return;
         }
         if (appId != ApplicationId)
@@ -155,7 +158,14 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         if (!string.Equals(check, "ok", StringComparison.Ordinal))
             throw new InvalidDataException($"integrity check failed: {check}");
         Execute(c, "PRAGMA journal_mode = WAL");
+        UseNormalSync(c);
     }
+
+    /// <summary>
+    /// With the write-ahead journal, NORMAL keeps every committed write through a crash or kill of the
+    /// game and only skips the disk flush per commit (a power cut may lose the last moments).
+    /// </summary>
+    private static void UseNormalSync(SqliteConnection c) => Execute(c, "PRAGMA synchronous = NORMAL");
 
     /// <summary>
     /// Loads every row. A row whose value does not match its kind (hand-edited or written by something

@@ -79,7 +79,7 @@ public sealed class SqliteStoreTests
         Assert.Equal("wal", cmd.ExecuteScalar());
     }
 
-    public static TheoryData<string> UnreadableFiles() => new() { "garbage", "text", "truncated", "foreign" };
+    public static TheoryData<string> UnreadableFiles() => new() { "garbage", "text", "truncated", "small-truncated", "header-only", "foreign" };
 
     [Theory]
     [MemberData(nameof(UnreadableFiles))]
@@ -235,6 +235,11 @@ public sealed class SqliteStoreTests
                     }
                 }
                 using (var f = new FileStream(path, FileMode.Open)) f.SetLength(f.Length / 2);
+                break;
+            case "small-truncated":
+            case "header-only":
+                using (var s = SqliteStore.Open(path)) s.Set("TotalCoins", StoreValue.FromInt(5));
+                using (var f = new FileStream(path, FileMode.Open)) f.SetLength(kind == "header-only" ? 60 : f.Length / 2);
                 break;
             case "foreign":
                 Sql(path, "CREATE TABLE notes (id INTEGER PRIMARY KEY, body TEXT); INSERT INTO notes(body) VALUES ('hello')");
