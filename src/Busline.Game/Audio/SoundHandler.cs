@@ -85,6 +85,7 @@ public sealed class SoundHandler : Component
     public void FillFromBank()
     {
         var bank = SoundBank.Shared;
+        bank.WarmUp();     // builds the clips side by side; each Get below waits only for its own clip
         bgClips = bank.MusicClips();
         sfxClips = bank.EffectClips();
         carClips = bank.CarClips();

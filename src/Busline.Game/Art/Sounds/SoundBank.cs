@@ -96,15 +96,15 @@ public sealed class SoundBank
         return lazy.Value;
     }
 
-    /// <summary>Starts building every clip on a worker thread; returns at once.</summary>
+    /// <summary>Starts building every clip on worker threads; returns at once. Clips asked for meanwhile are waited for or built on the spot.</summary>
     public Task WarmUp()
     {
         lock (_clips)
         {
-            return _warmUp ??= Task.Run(() =>
-            {
-                foreach (var lazy in _clips.Values) _ = lazy.Value;
-            });
+            if (_warmUp != null) return _warmUp;
+            var all = _clips.Values.ToArray();
+            _warmUp = Task.Run(() => Parallel.ForEach(all, lazy => _ = lazy.Value));
+            return _warmUp;
         }
     }
 

@@ -6,6 +6,29 @@ internal static class Synth
     public const int Rate = 44100;
     public const float TwoPi = MathF.PI * 2f;
 
+    private const int TableSize = 4096;
+    private static readonly float[] SineTable = BuildSine();
+
+    private static float[] BuildSine()
+    {
+        var t = new float[TableSize + 1];
+        for (int i = 0; i <= TableSize; i++) t[i] = MathF.Sin(TwoPi * i / TableSize);
+        return t;
+    }
+
+    /// <summary>sin(2π·<paramref name="cycles"/>) from a table (any real input): the bank's workhorse oscillator.</summary>
+    public static float Sin(float cycles)
+    {
+        float x = (cycles - MathF.Floor(cycles)) * TableSize;
+        int i = (int)x;
+        if (i >= TableSize) i = TableSize - 1;
+        float f = x - i;
+        return SineTable[i] + (SineTable[i + 1] - SineTable[i]) * f;
+    }
+
+    /// <summary>Per-sample factor of an exponential decay with time constant <paramref name="seconds"/>.</summary>
+    public static float DecayFactor(float seconds) => MathF.Exp(-1f / (Math.Max(seconds, 1e-4f) * Rate));
+
     public static int Frames(float seconds) => Math.Max(1, (int)MathF.Round(seconds * Rate));
 
     public static float Midi(float note) => 440f * MathF.Pow(2f, (note - 69f) / 12f);
