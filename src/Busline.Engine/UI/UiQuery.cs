@@ -85,6 +85,16 @@ public static class UiQuery
     /// <summary>The label a person reads on a widget: its first active child text.</summary>
     public static string? LabelOf(Component widget) => widget.GetComponentInChildren<Text>()?.text;
 
+    /// <summary>True when any active text on the widget reads <paramref name="label"/>.</summary>
+    private static bool HasLabel(Component widget, string label, StringComparison cmp)
+    {
+        foreach (var t in widget.GetComponentsInChildren<Text>())
+        {
+            if (string.Equals(t.text.Trim(), label, cmp)) return true;
+        }
+        return false;
+    }
+
     // ---- shared with navigation ------------------------------------------------------------------
 
     /// <summary>Visible, interactable and not covered: a press at its centre would reach it.</summary>
@@ -213,9 +223,7 @@ public static class UiQuery
             {
                 var s = draw[i].gameObject.GetComponent<T>();
                 if (s == null || !s.IsInteractable() || !VisibleOrScrollable(draw[i])) continue;
-                if (string.Equals(s.name, nameOrLabel, cmp)) return s;
-                var label = LabelOf(s);
-                if (label != null && string.Equals(label.Trim(), nameOrLabel.Trim(), cmp)) return s;
+                if (string.Equals(s.name, nameOrLabel, cmp) || HasLabel(s, nameOrLabel.Trim(), cmp)) return s;
             }
         }
         return null;
@@ -232,6 +240,7 @@ public static class UiQuery
     {
         if (!rt.LaidOut || !rt.isActiveAndEnabled) return false;
         if (rt.OwnerCanvas != null && rt.OwnerCanvas.alpha <= 0f) return false;
+        if (rt.GroupAlpha <= 0f) return false;
         var r = UiLayout.Intersect(rt.ScreenRectPx, new Rect(0, 0, Screen.width, Screen.height));
         if (rt.HasClip) r = UiLayout.Intersect(r, rt.ClipPx);
         return r.width > 0.5f && r.height > 0.5f;

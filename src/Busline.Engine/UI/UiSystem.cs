@@ -195,11 +195,16 @@ public sealed class UiSystem : IUiInput
         var dir = ReadDirection();
         if (dir is MoveDirection d)
         {
-            showFocus = true;
             var current = focused;
+            bool wasShown = showFocus;
+            showFocus = true;
             if (current == null || !UiQuery.IsReachable(current))
             {
                 Focus(UiQuery.FirstReachable());
+            }
+            else if (!wasShown)
+            {
+                // The first press after using the mouse only shows where the focus is.
             }
             else if (!current.Move(d))
             {

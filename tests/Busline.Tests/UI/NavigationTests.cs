@@ -75,6 +75,21 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void After_a_mouse_click_the_first_arrow_only_shows_the_focus()
+    {
+        var (f, tl, tr, _, _, pressed) = Grid();
+        f.ClickAt(UiFixture.CenterOf(tl));
+        Assert.Same(tl, UiSystem.focused);
+        Assert.False(UiSystem.showFocus);
+        f.Tap(Key.Right);
+        Assert.Same(tl, UiSystem.focused);
+        Assert.True(UiSystem.showFocus);
+        f.Tap(Key.Right);
+        Assert.Same(tr, UiSystem.focused);
+        Assert.Equal(new[] { "TL" }, pressed);
+    }
+
+    [Fact]
     public void Enter_and_gamepad_A_press_the_focused_button()
     {
         var (f, _, tr, _, _, pressed) = Grid();

@@ -69,6 +69,28 @@ public sealed class PointerTests
         Assert.Equal(1, under);
     }
 
+    [Theory]
+    [InlineData(true, true, 1f, "Top")]       // a normal group: the top button
+    [InlineData(false, true, 1f, "")]         // not interactable but still catching the pointer: nothing
+    [InlineData(true, false, 1f, "Bottom")]   // letting the pointer through: the button beneath
+    [InlineData(true, true, 0f, "Top")]       // invisible but live (an invisible group is still there to click)
+    public void Canvas_group_switches_a_whole_subtree(bool interactable, bool blocks, float alpha, string expected)
+    {
+        var f = new UiFixture();
+        var clicked = new List<string>();
+        Ui.Button(f.Canvas, "Bottom", "Bottom", 100, 100, 200, 80, () => clicked.Add("Bottom"));
+        var panel = Ui.Panel(f.Canvas, "Popup", 50, 50, 400, 300);
+        var group = panel.AddComponent<CanvasGroup>();
+        group.interactable = interactable;
+        group.blocksRaycasts = blocks;
+        group.alpha = alpha;
+        var top = Ui.Button(panel, "Top", "Top", 50, 50, 200, 80, () => clicked.Add("Top"));
+
+        f.ClickAt(new Vector2(200, 140));
+        Assert.Equal(expected, string.Join(",", clicked));
+        Assert.Equal(alpha > 0, UiQuery.IsVisible(top.gameObject));
+    }
+
     [Fact]
     public void Press_and_release_must_both_be_on_the_button()
     {

@@ -11,11 +11,13 @@ public sealed class UiQueryTests
         var f = new UiFixture();
         var clicks = new List<string>();
         Ui.Button(f.Canvas, "PlayButton", "Play", 100, 100, 200, 80, () => clicks.Add("play"));
-        Ui.Button(f.Canvas, "GarageButton", "Garage", 400, 100, 200, 80, () => clicks.Add("garage"));
+        var garage = Ui.Button(f.Canvas, "GarageButton", "Garage", 400, 100, 200, 80, () => clicks.Add("garage"));
+        Ui.Text(garage.gameObject, "Badge", "NEW", 150, 0, 50, 20, 14);
 
         Assert.Equal("PlayButton", UiQuery.FindButton("Play")?.name);
         Assert.Equal("GarageButton", UiQuery.FindButton("GarageButton")?.name);
         Assert.Equal("GarageButton", UiQuery.FindButton("garage")?.name);   // case is forgiven when nothing matches exactly
+        Assert.Equal("GarageButton", UiQuery.FindButton("NEW")?.name);       // any text on the button counts
         Assert.Null(UiQuery.FindButton("Shop"));
 
         Assert.True(UiQuery.ClickWidget("Garage"));

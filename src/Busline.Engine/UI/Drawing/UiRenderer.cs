@@ -43,6 +43,8 @@ internal static unsafe class UiRenderer
                 Vector2 o = pi >= 0 ? list[pi].DrawOrigin : Vector2.Zero;
                 float k = pi >= 0 ? list[pi].DrawScale : 1f;
                 float alpha = pi >= 0 ? list[pi].DrawAlpha : canvasAlpha;
+                var group = rt.gameObject.GetComponent<CanvasGroup>();
+                if (group != null && group.enabled) alpha *= group.alpha;
 
                 var sel = rt.gameObject.GetComponent<Selectable>();
                 if (sel != null && sel.enabled)
@@ -58,6 +60,7 @@ internal static unsafe class UiRenderer
                 rt.DrawOrigin = o;
                 rt.DrawScale = k;
                 rt.DrawAlpha = alpha;
+                if (alpha <= 0.002f) continue;
 
                 var sr = rt.ScreenRectPx;
                 var r = new Rect(o.X + k * sr.x, o.Y + k * sr.y, k * sr.width, k * sr.height);

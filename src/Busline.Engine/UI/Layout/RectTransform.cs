@@ -30,6 +30,9 @@ public sealed class RectTransform : Component
     internal float DrawScale = 1f;
     internal float DrawAlpha = 1f;
     internal float LayoutScale = 1f;
+    internal float GroupAlpha = 1f;
+    internal bool GroupInteractable = true;
+    internal bool GroupBlocks = true;
 
     public Vector2 anchorMin
     {

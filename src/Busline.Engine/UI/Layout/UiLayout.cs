@@ -165,6 +165,17 @@ internal static class UiLayout
         rt.LayoutScale = MathF.Min(MathF.Abs(affine.K.X), MathF.Abs(affine.K.Y));
         rt.ClipPx = clip;
         rt.HasClip = hasClip;
+        var parentRt = parentIndex >= 0 ? DrawList[parentIndex] : null;
+        rt.GroupAlpha = parentRt?.GroupAlpha ?? 1f;
+        rt.GroupInteractable = parentRt?.GroupInteractable ?? true;
+        rt.GroupBlocks = parentRt?.GroupBlocks ?? true;
+        var group = go.GetComponent<CanvasGroup>();
+        if (group != null && group.enabled)
+        {
+            rt.GroupAlpha *= group.alpha;
+            rt.GroupInteractable &= group.interactable;
+            rt.GroupBlocks &= group.blocksRaycasts;
+        }
         rt.Stamp = Stamp;
         rt.DrawIndex = index;
         rt.ParentDrawIndex = parentIndex;
@@ -238,6 +249,7 @@ internal static class UiLayout
             if (!rt.ScreenRectPx.Contains(p)) continue;
             if (rt.HasClip && !rt.ClipPx.Contains(p)) continue;
             if (rt.OwnerCanvas != null && !rt.OwnerCanvas.interactable) continue;
+            if (!rt.GroupBlocks) continue;
             var go = rt.gameObject;
             var comps = go.Components;
             for (int k = 0; k < comps.Count; k++)

@@ -39,7 +39,10 @@ public abstract class Selectable : Component
     {
         if (!_interactable || !isActiveAndEnabled) return false;
         var rt = GetComponent<RectTransform>();
-        var canvas = rt?.OwnerCanvas;
+        if (rt == null) return true;
+        UiLayout.Ensure();
+        if (rt.LaidOut && !rt.GroupInteractable) return false;
+        var canvas = rt.OwnerCanvas;
         return canvas == null || canvas.interactable;
     }
 
