@@ -19,8 +19,7 @@ public readonly record struct MarkerView(Vector3 position, Quaternion rotation, 
         float sx = local.X / z * f, sy = local.Y / z * f;
         if (!inFront)
         {
-            // Behind: mirror, so the edge arrow points the way to turn.
-            sx = -sx;
+            // Behind: keep the side (the way to turn) and push toward the bottom of the screen.
             sy = -MathF.Abs(sy) - height;
         }
         return new Vector2(width * 0.5f + sx, height * 0.5f - sy);

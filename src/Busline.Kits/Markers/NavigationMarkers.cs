@@ -1,5 +1,7 @@
 using System.Numerics;
 using Busline.Engine;
+using Busline.Engine.Rendering;
+using Busline.Engine.UI;
 
 namespace Busline.Kits.Markers;
 
@@ -36,11 +38,15 @@ public sealed class NavigationMarkers : Component
     /// <summary>"123 m" — whole metres, updated with <see cref="distance"/>.</summary>
     public string distanceText { get; private set; } = "";
 
-    /// <summary>The view to project through; when null the markers use the one supplied by <see cref="ViewProvider"/>.</summary>
+    /// <summary>The view to project through; when null the markers use the main camera's.</summary>
     public MarkerView? view { get; set; }
 
-    /// <summary>Supplies the main camera's view (set up by the game's rendering side); null in bare tests.</summary>
-    public static Func<MarkerView?>? ViewProvider { get; set; }
+    private static MarkerView? MainView()
+    {
+        var cam = Camera.main;
+        if (cam == null) return null;
+        return new MarkerView(cam.transform.position, cam.transform.rotation, cam.fieldOfView, Screen.width, Screen.height);
+    }
 
     /// <summary>Screen point of the pin or arrow, and whether the target is on screen.</summary>
     public Vector2 screenPoint { get; private set; }
@@ -83,7 +89,7 @@ public sealed class NavigationMarkers : Component
             _lastWhole = whole;
             distanceText = whole + " m";
         }
-        var v = view ?? ViewProvider?.Invoke();
+        var v = view ?? MainView();
         if (v is not { } mv)
         {
             onScreen = false;
@@ -107,6 +113,35 @@ public sealed class NavigationMarkers : Component
         float hx = mv.width * 0.5f - m, hy = mv.height * 0.5f - m;
         float s = MathF.Min(MathF.Abs(d.X) > 1e-6f ? hx / MathF.Abs(d.X) : float.MaxValue, MathF.Abs(d.Y) > 1e-6f ? hy / MathF.Abs(d.Y) : float.MaxValue);
         screenPoint = c + d * s;
+    }
+
+    protected override void OnGui()
+    {
+        if (currentTarget == null || distanceText.Length == 0) return;
+        float k = Screen.height / 720f;
+        var p = screenPoint;
+        var dark = new Color(0.08f, 0.09f, 0.12f, 0.8f);
+        if (onScreen)
+        {
+            // A pin: a round head on a short stem, with the distance above it.
+            Gui.DrawRect(new Rect(p.X - 3f * k, p.Y - 6f * k, 6f * k, 22f * k), color);
+            Gui.DrawRect(new Rect(p.X - 14f * k, p.Y - 34f * k, 28f * k, 28f * k), color, 14f * k);
+            var label = new Rect(p.X - 60f * k, p.Y - 72f * k, 120f * k, 32f * k);
+            Gui.DrawRect(label, dark, 10f * k);
+            Gui.Label(label, distanceText, (int)(22 * k), Color.White, TextAnchor.MiddleCenter, true);
+            return;
+        }
+        // An arrow at the edge: three dots growing toward the target, and the distance beside it.
+        var d = arrowDirection;
+        for (int i = 0; i < 3; i++)
+        {
+            float s = (10f + i * 6f) * k;
+            var at = p - d * ((2 - i) * 16f * k);
+            Gui.DrawRect(new Rect(at.X - s / 2, at.Y - s / 2, s, s), color, s / 2);
+        }
+        var box = new Rect(p.X - d.X * 70f * k - 50f * k, p.Y - d.Y * 50f * k - 16f * k, 100f * k, 32f * k);
+        Gui.DrawRect(box, dark, 10f * k);
+        Gui.Label(box, distanceText, (int)(20 * k), Color.White, TextAnchor.MiddleCenter, true);
     }
 
     private Transform? PickTarget(out MarkerTarget? marker)

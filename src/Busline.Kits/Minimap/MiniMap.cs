@@ -1,5 +1,7 @@
 using System.Numerics;
 using Busline.Engine;
+using Busline.Engine.Store;
+using Busline.Engine.UI;
 
 namespace Busline.Kits.Minimap;
 
@@ -27,7 +29,34 @@ public sealed class MiniMap : Component
     public float cameraHeight
     {
         get => _cameraHeight;
-        set => _cameraHeight = Math.Clamp(value, 20f, 400f);
+        set
+        {
+            _cameraHeight = Math.Clamp(value, 20f, 400f);
+            Prefs.SetFloat(CameraHeightKey, _cameraHeight);
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        if (Prefs.HasKey(CameraHeightKey)) _cameraHeight = Math.Clamp(Prefs.GetFloat(CameraHeightKey, DefaultCameraHeight), 20f, 400f);
+    }
+
+    protected override void OnGui()
+    {
+        for (int i = 0; i < _shapes.Count; i++)
+        {
+            var s = _shapes[i];
+            float radius = s.kind switch
+            {
+                MapShapeKind.Frame => 10f * Scale,
+                MapShapeKind.Background => 8f * Scale,
+                MapShapeKind.Icon when s.item != null && s.item.icon is MinimapIcon.Coin or MinimapIcon.Dot => s.rect.width / 2f,
+                MapShapeKind.Icon => 3f * Scale,
+                MapShapeKind.Player => s.rect.width / 2f,
+                _ => 0f,
+            };
+            Gui.DrawRect(s.rect, s.color, radius);
+        }
     }
 
     /// <summary>Side of the map in reference pixels (720 high); scaled with the window.</summary>
