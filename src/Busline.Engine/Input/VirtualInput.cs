@@ -13,7 +13,12 @@ public static class VirtualInput
     private static readonly bool[] _buttons = new bool[InputState.GamepadButtonCount];
     private static readonly float[] _axes = new float[InputState.AxisCount];
     private static readonly Queue<(Vector2 Point, int Frames)> _clicks = new();
+    // Taps still to press per key, and the keys a tap held down in the last frame (they get one frame up
+    // before the next tap, so every tap is a press of its own).
     private static readonly Dictionary<Key, int> _taps = new();
+    private static readonly List<Key> _tapKeys = new();
+    private static readonly HashSet<Key> _tappedLastFrame = new();
+    private static readonly HashSet<Key> _tappedThisFrame = new();
     private static Vector2 _pointer;
     private static bool _pointerDown;
     private static bool _pointerActive;
@@ -26,8 +31,11 @@ public static class VirtualInput
     public static void Release(Key key) => _keys[(int)key] = false;
     public static bool IsHeld(Key key) => _keys[(int)key];
 
-    /// <summary>Presses a key for one frame.</summary>
-    public static void Tap(Key key) => _taps[key] = 2;
+    /// <summary>Presses a key for one frame. Taps in a row press it again, with one frame up between.</summary>
+    public static void Tap(Key key) => _taps[key] = _taps.TryGetValue(key, out int n) ? n + 1 : 1;
+
+    /// <summary>True while taps are waiting to be pressed.</summary>
+    public static bool TapPending => _taps.Count > 0;
 
     public static void SetAxis(GamepadAxis axis, float value) => _axes[(int)axis] = Math.Clamp(value, -1f, 1f);
     public static float GetAxis(GamepadAxis axis) => _axes[(int)axis];
@@ -63,6 +71,7 @@ public static class VirtualInput
         Array.Clear(_buttons);
         Array.Clear(_axes);
         _taps.Clear();
+        _tappedLastFrame.Clear();
         _clicks.Clear();
         _pointerDown = false;
         _clickPhase = 0;
@@ -79,11 +88,22 @@ public static class VirtualInput
     internal static void Apply(InputState state)
     {
         for (int i = 0; i < InputState.KeyCount; i++) if (_keys[i]) state.Keys[i] = true;
-        foreach (var (key, frames) in _taps.ToArray())
+        _tappedThisFrame.Clear();
+        if (_taps.Count > 0)
         {
-            state.Keys[(int)key] = true;
-            if (frames <= 1) _taps.Remove(key); else _taps[key] = frames - 1;
+            _tapKeys.Clear();
+            foreach (var key in _taps.Keys) _tapKeys.Add(key);
+            foreach (var key in _tapKeys)
+            {
+                if (_tappedLastFrame.Contains(key)) continue; // let it up for a frame first
+                state.Keys[(int)key] = true;
+                _tappedThisFrame.Add(key);
+                int left = _taps[key] - 1;
+                if (left <= 0) _taps.Remove(key); else _taps[key] = left;
+            }
         }
+        _tappedLastFrame.Clear();
+        foreach (var key in _tappedThisFrame) _tappedLastFrame.Add(key);
         for (int i = 0; i < InputState.GamepadButtonCount; i++) if (_buttons[i]) state.GamepadButtons[i] = true;
         for (int i = 0; i < InputState.AxisCount; i++)
         {
