@@ -10,10 +10,10 @@ namespace Busline.Game.Menu;
 public sealed class MenuCameraRig : Component
 {
     public Vector3 target = new(0, 1.6f, 0);
-    public Vector3 menuOffset = new(-6.5f, 3.4f, -17f);
-    public Vector3 garageOffset = new(-1.6f, 3.0f, -14.5f);
-    public Vector3 menuAim = new(-5.5f, 0f, 0f);
-    public Vector3 garageAim = new(0.6f, 0f, 0f);
+    public Vector3 menuOffset = new(-8.5f, 5.0f, -25f);
+    public Vector3 garageOffset = new(-3.0f, 4.6f, -21f);
+    public Vector3 menuAim = new(-7.0f, 0f, 0f);
+    public Vector3 garageAim = new(-0.4f, -0.4f, 0f);
 
     private float _blend;
 

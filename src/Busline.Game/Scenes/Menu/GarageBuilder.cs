@@ -31,7 +31,7 @@ internal static class GarageBuilder
             float y = 92 + i * 68;
             Ui.Text(card, "Stat" + i, content.Stats[i], 24, y, 312, 28, 22, UiTheme.MutedText, TextAnchor.MiddleLeft);
             var bar = Ui.Slider(card, "StatBar" + i, 24, y + 30, 312, 26);
-            bar.interactable = false;
+            MenuLook.DisplayBar(bar);
             sliders[i] = bar;
         }
         garage.detailSliders = sliders;
@@ -66,9 +66,9 @@ internal static class GarageBuilder
 
         garage.celebrations = BuildConfetti(screen);
 
-        var tutorial = Ui.Panel(screen, "GarageTutorial", 820, 300, 440, 150, Color.Hex("#1E2B3CF5"));
-        Ui.Text(tutorial, "Hint", "Browse with the arrows, then press Select to drive this bus.", 20, 12, 400, 80, 24, Color.White, TextAnchor.MiddleLeft);
-        var gotIt = Ui.Button(tutorial, "GotIt", "Got it", 280, 96, 140, 42, null, fontSize: 22);
+        var tutorial = Ui.Panel(screen, "GarageTutorial", 900, 300, 344, 150, Color.Hex("#1E2B3CF5"));
+        Ui.Text(tutorial, "Hint", "Browse with the arrows, then press Select to drive this bus.", 18, 10, 308, 84, 22, Color.White, TextAnchor.MiddleLeft);
+        var gotIt = Ui.Button(tutorial, "GotIt", "Got it", 190, 98, 136, 40, null, fontSize: 20);
         gotIt.onClick.AddListener(() => tutorial.SetActive(false));
         tutorial.SetActive(false);
         garage.tutorial = tutorial;

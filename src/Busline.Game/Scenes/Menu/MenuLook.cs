@@ -79,6 +79,14 @@ internal static class MenuLook
         return t;
     }
 
+    /// <summary>A slider that only shows a value: no handle, not in the focus order, not hit by the pointer.</summary>
+    public static void DisplayBar(Slider bar)
+    {
+        bar.navigable = false;
+        bar.handle?.gameObject.SetActive(false);
+        foreach (var g in bar.GetComponentsInChildren<Graphic>(true)) g.raycastTarget = false;
+    }
+
     public static void Size(Component c, float w, float h)
     {
         var rt = c.GetComponent<RectTransform>();

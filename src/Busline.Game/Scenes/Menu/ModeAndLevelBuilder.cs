@@ -65,7 +65,7 @@ internal static class ModeAndLevelBuilder
         var scroll = Ui.ScrollView(screen, "LevelList", 130, 104, 1020, 480, new Color(0, 0, 0, 0.25f));
         var content0 = scroll.content!.gameObject;
         var grid = Ui.Grid(content0, new Vector2(176, 170), new Vector2(24, 24), 5);
-        grid.padding = new System.Numerics.Vector4(22, 22, 22, 22);
+        grid.padding = new System.Numerics.Vector4(22, 36, 22, 36);
 
         var selection = screen.AddComponent<LevelSelection>();
         selection.levels = content0;

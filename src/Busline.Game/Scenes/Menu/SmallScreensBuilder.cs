@@ -101,9 +101,7 @@ internal static class SmallScreensBuilder
         title.shadow = true;
         Ui.Text(canvas, "Tip", "Tip: brake before the corners, the bus is heavy when it is full.", 0, 330, 1280, 40, 24, UiTheme.MutedText, TextAnchor.MiddleCenter);
         var bar = Ui.Slider(canvas, "LoadingBar", 290, 470, 700, 34);
-        bar.interactable = false;
-        var handle = bar.handle;
-        handle?.gameObject.SetActive(false);
+        MenuLook.DisplayBar(bar);
         var percent = Ui.Text(canvas, "LoadingText", "0%", 0, 520, 1280, 50, 34, Color.White, TextAnchor.MiddleCenter, bold: true);
         canvas.SetActive(false);
         return (canvas, bar, percent);
