@@ -6,69 +6,82 @@ using Busline.Game.State;
 namespace Busline.Game.Audio;
 
 /// <summary>
-/// Builds the settings panel (music and effects sliders, three control-scheme buttons, a save button) under a
-/// canvas and returns its <see cref="SoundManager"/>. The panel starts hidden; showing its object opens it.
+/// Builds the settings panel's look: a window with the music and effects sliders and the three control-scheme
+/// buttons, wired to a <see cref="SoundManager"/>. The manager sits on the object whose showing opens the panel.
 /// </summary>
 public static class SettingsPanelBuilder
 {
     public const string PanelName = "SettingsPanel";
+    public const string WindowName = "SettingsWindow";
     public const string SaveButtonName = "SettingSave";
     public const string MarkerName = "Selected";
+
+    /// <summary>Size of the window <see cref="BuildInto"/> adds.</summary>
+    public const float WindowWidth = 700, WindowHeight = 470;
 
     /// <summary>Button names in scheme order 0, 1, 2.</summary>
     public static readonly string[] ControlButtonNames = { "ControlButtons", "ControlSteering", "ControlTilt" };
     private static readonly string[] ControlLabels = { "Buttons", "Steering", "Tilt" };
 
-    private const float Width = 760, Height = 540;
-
-    /// <param name="parentCanvas">The canvas (or any widget) to put the panel in.</param>
+    /// <summary>
+    /// A complete, hidden panel under a canvas: a dimming backdrop, the window and a save button running
+    /// <paramref name="onSave"/>. Show the returned manager's object to open it, hide it to close it.
+    /// </summary>
     /// <param name="menu">True for the menu's panel; false for the level's, which hands the scheme to the bus on closing.</param>
-    /// <param name="onSave">What the save button does (the screen closes the panel through its own commands).</param>
     public static SoundManager Build(GameObject parentCanvas, bool menu, Action? onSave = null)
     {
         var root = new GameObject(PanelName);
         root.SetActive(false);
         root.transform.SetParent(parentCanvas.transform, false);
-        var rootRect = root.AddComponent<RectTransform>();
-        rootRect.Stretch();
+        root.AddComponent<RectTransform>().Stretch();
         Ui.Blocker(root);
+        var manager = BuildInto(root, menu, (1280 - WindowWidth) / 2, 80);
+        var save = Ui.Button(root, SaveButtonName, "Save", (1280 - 260) / 2, 80 + WindowHeight + 24, 260, 72, onSave);
+        save.isBackButton = true;
+        return manager;
+    }
 
-        var panel = Ui.Panel(root, "Window", (1280 - Width) / 2, (720 - Height) / 2, Width, Height);
-        Ui.Text(panel, "Title", "Settings", 0, 22, Width, 56, UiTheme.TitleSize, align: TextAnchor.MiddleCenter, bold: true);
+    /// <summary>
+    /// Adds the window at (<paramref name="x"/>, <paramref name="y"/>) inside <paramref name="host"/> and puts the
+    /// manager on <paramref name="host"/> itself, so showing and hiding the host opens and closes the panel.
+    /// Build it while the host is hidden; a screen supplies its own save or close button.
+    /// </summary>
+    public static SoundManager BuildInto(GameObject host, bool menu, float x = 290, float y = 110)
+    {
+        const float w = WindowWidth, h = WindowHeight;
+        var panel = Ui.Panel(host, WindowName, x, y, w, h);
+        Ui.Text(panel, "Title", "Settings", 0, 20, w, 56, UiTheme.TitleSize, align: TextAnchor.MiddleCenter, bold: true);
 
-        Ui.Text(panel, "MusicLabel", "Music", 48, 110, 180, 48, UiTheme.BodySize, bold: true);
-        var music = Ui.Slider(panel, "MusicSlider", 230, 114, Width - 230 - 56, 40, 0f, 1f, Prefs.GetFloat(StoreKeys.MusicPrefs));
-        Ui.Text(panel, "SoundLabel", "Sound", 48, 190, 180, 48, UiTheme.BodySize, bold: true);
-        var sfx = Ui.Slider(panel, "SfxSlider", 230, 194, Width - 230 - 56, 40, 0f, 1f, Prefs.GetFloat(StoreKeys.SFXPrefs));
+        Ui.Text(panel, "MusicLabel", "Music", 48, 100, 160, 48, UiTheme.BodySize, bold: true);
+        var music = Ui.Slider(panel, "MusicSlider", 210, 104, w - 210 - 56, 40, 0f, 1f, Prefs.GetFloat(StoreKeys.MusicPrefs));
+        Ui.Text(panel, "SoundLabel", "Sound", 48, 172, 160, 48, UiTheme.BodySize, bold: true);
+        var sfx = Ui.Slider(panel, "SfxSlider", 210, 176, w - 210 - 56, 40, 0f, 1f, Prefs.GetFloat(StoreKeys.SFXPrefs));
 
-        Ui.Text(panel, "ControlsLabel", "Controls", 0, 262, Width, 44, UiTheme.BodySize, UiTheme.MutedText, TextAnchor.MiddleCenter, bold: true);
-        const float bw = 200, bh = 84, gap = 28;
-        float bx = (Width - (bw * SoundManager.SchemeCount + gap * (SoundManager.SchemeCount - 1))) / 2;
+        Ui.Text(panel, "ControlsLabel", "Controls", 0, 250, w, 44, UiTheme.BodySize, UiTheme.MutedText, TextAnchor.MiddleCenter, bold: true);
+        const float bw = 190, bh = 84, gap = 26;
+        float bx = (w - (bw * SoundManager.SchemeCount + gap * (SoundManager.SchemeCount - 1))) / 2;
         var buttons = new GameObject[SoundManager.SchemeCount];
-        var buttonWidgets = new Button[SoundManager.SchemeCount];
+        var widgets = new Button[SoundManager.SchemeCount];
         for (int i = 0; i < SoundManager.SchemeCount; i++)
         {
-            var b = Ui.Button(panel, ControlButtonNames[i], ControlLabels[i], bx + i * (bw + gap), 316, bw, bh,
+            var b = Ui.Button(panel, ControlButtonNames[i], ControlLabels[i], bx + i * (bw + gap), 310, bw, bh,
                 color: UiTheme.PanelLight, labelColor: UiTheme.TextColor);
             AddMarker(b.gameObject, bw, bh);
             buttons[i] = b.gameObject;
-            buttonWidgets[i] = b;
+            widgets[i] = b;
         }
 
-        var save = Ui.Button(panel, SaveButtonName, "Save", (Width - 260) / 2, Height - 110, 260, 72, onSave);
-        save.isBackButton = true;
-
-        var manager = root.AddComponent<SoundManager>();
+        var manager = host.AddComponent<SoundManager>();
         manager.menu = menu;
         manager.musicSlider = music;
         manager.sfxSlider = sfx;
         manager.control = buttons;
         music.onValueChanged.AddListener(_ => manager.SetMusic());
         sfx.onValueChanged.AddListener(_ => manager.SetSFX());
-        for (int i = 0; i < buttonWidgets.Length; i++)
+        for (int i = 0; i < widgets.Length; i++)
         {
             int scheme = i;
-            buttonWidgets[i].onClick.AddListener(() => manager.ControlSelected(scheme));
+            widgets[i].onClick.AddListener(() => manager.ControlSelected(scheme));
         }
         // The sliders start where the store says without running their actions, so apply the levels once.
         manager.ApplyLevels();

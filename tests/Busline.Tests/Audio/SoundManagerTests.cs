@@ -14,13 +14,27 @@ public sealed class SoundManagerTests
         public readonly SoundManager Manager;
         public readonly List<int> Handed = new();
 
-        public Panel(bool menu, float music = 0.2f, float sfx = 0.8f, int control = 0)
+        /// <param name="embedded">Built into a screen of the caller's (which brings its own save button) instead of standing alone.</param>
+        public Panel(bool menu, float music = 0.2f, float sfx = 0.8f, int control = 0, bool embedded = false)
         {
             Screen.SetSize(1280, 720);
             Prefs.SetFloat(StoreKeys.MusicPrefs, music);
             Prefs.SetFloat(StoreKeys.SFXPrefs, sfx);
             Prefs.SetInt(StoreKeys.Control, control);
-            Manager = SettingsPanelBuilder.Build(Ui.Canvas("Canvas"), menu);
+            var canvas = Ui.Canvas("Canvas");
+            if (embedded)
+            {
+                var screen = new GameObject("SettingScreen");
+                screen.SetActive(false);
+                screen.transform.SetParent(canvas.transform, false);
+                screen.AddComponent<RectTransform>().Stretch();
+                Manager = SettingsPanelBuilder.BuildInto(screen, menu);
+                Assert.Same(screen, Manager.gameObject);
+            }
+            else
+            {
+                Manager = SettingsPanelBuilder.Build(canvas, menu);
+            }
             Manager.setMobileController = Handed.Add;
         }
 
@@ -64,10 +78,13 @@ public sealed class SoundManagerTests
         Assert.Equal(0.2f, p.Manager.musicSlider.value);
     }
 
-    [Fact]
-    public void Opening_the_panel_with_control_2_marks_the_third_button_only_and_clicks_with_effect_3()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Opening_the_panel_with_control_2_marks_the_third_button_only_and_clicks_with_effect_3(bool embedded)
     {
-        var p = new Panel(menu: true, control: 2);
+        var p = new Panel(menu: true, control: 2, embedded: embedded);
+        Assert.Empty(p.Sound.EffectsPlaying);           // building the panel is silent
         Prefs.SetFloat(StoreKeys.MusicPrefs, 1f);       // changed since the panel was built
         p.Manager.gameObject.SetActive(true);
         Assert.Equal([false, false, true], p.Markers);
@@ -76,10 +93,12 @@ public sealed class SoundManagerTests
         Assert.Equal(0f, p.Level(GameMixers.MusicParameter), 3);
     }
 
-    [Fact]
-    public void Pressing_a_control_button_moves_the_marker_stores_the_scheme_and_clicks()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Pressing_a_control_button_moves_the_marker_stores_the_scheme_and_clicks(bool embedded)
     {
-        var p = new Panel(menu: true, control: 0);
+        var p = new Panel(menu: true, control: 0, embedded: embedded);
         p.Manager.gameObject.SetActive(true);
         p.Sound.Host.Run(0.2f);                          // the opening click has ended
         Assert.True(UiQuery.ClickWidget(SettingsPanelBuilder.ControlButtonNames[1]));
