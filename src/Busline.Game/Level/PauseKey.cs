@@ -1,20 +1,48 @@
 using Busline.Engine;
 using Busline.Engine.Input;
+using Busline.Engine.UI;
 
 namespace Busline.Game.Level;
 
 /// <summary>
-/// Escape on the keyboard or Start on a gamepad pauses the level like the pause button, and resumes it
-/// again while the pause panel is up. Does nothing once the level has ended or while a scene loads.
+/// Escape (or B) while driving pauses the level like the pause button; Start on a gamepad does too.
+/// While paused both act as "back" — the pause panel's Resume button (or a settings panel's Save
+/// above it) takes the press. Nothing happens once the level has ended or while a scene loads.
 /// </summary>
 public sealed class PauseKey : Component
 {
+    private Action? _onBack;
+
+    protected override void OnEnable()
+    {
+        _onBack ??= OnBack;
+        UiSystem.BackPressed.AddListener(_onBack);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onBack != null) UiSystem.BackPressed.RemoveListener(_onBack);
+    }
+
     protected override void OnUpdate()
     {
-        if (!Input.GetKeyDown(Key.Escape) && !Input.GetButtonDown(GamepadButton.Start)) return;
+        if (!Input.GetButtonDown(GamepadButton.Start)) return;
+        var gm = Driving();
+        if (gm == null) return;
+        if (gm.IsPaused) UiSystem.Back();
+        else gm.ButtonActions("Pause");
+    }
+
+    private void OnBack()
+    {
+        var gm = Driving();
+        if (gm != null && !gm.IsPaused) gm.ButtonActions("Pause");
+    }
+
+    private static GameManager? Driving()
+    {
         var gm = GameManager.instance;
-        if (!IsLive(gm) || gm!.IsLevelOver || gm.IsLoading) return;
-        if (!gm.IsPaused) gm.ButtonActions("Pause");
-        else if (gm.pausePanel != null && gm.pausePanel.activeSelf) gm.ButtonActions("Resume");
+        if (!IsLive(gm) || gm!.IsLevelOver || gm.IsLoading) return null;
+        return gm;
     }
 }

@@ -65,6 +65,8 @@ internal static class LevelPanels
                 gm.ShowHomeEvent(GameManager.PausePanelId);
                 gm.ButtonActions("Menu");
             }));
+        // Escape, B or Start on the pause panel carries on driving.
+        card.transform.Find("Resume")!.gameObject.GetComponent<Button>()!.isBackButton = true;
         return root;
     }
 

@@ -1,0 +1,23 @@
+using Busline.Engine;
+using Busline.Engine.Rendering;
+using Busline.Game.Level;
+using Busline.Kits.Vehicles;
+
+namespace Busline.Game.Scenes.Level;
+
+/// <summary>The vehicle kit's dashboard canvas and chase camera for the level.</summary>
+internal static class VehicleRig
+{
+    public static void Build(GameManager gm)
+    {
+        var dash = VehicleDashboard.Create("VehicleCanvas", 12);
+        gm.vehicleCanvas = dash.gameObject;
+
+        var camera = new GameObject("VehicleCamera");
+        camera.SetActive(false);
+        var cam = camera.AddComponent<Camera>();
+        cam.farClipPlane = 1500f;
+        camera.AddComponent<VehicleCamera>();
+        gm.vehicleCamera = camera;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using Busline.Engine;
+using Busline.Engine.Hosting;
+using Busline.Engine.Logging;
+using Busline.Engine.Scenes;
+using Busline.Engine.UI;
+using Busline.Game.Level;
+using Busline.Game.Scenes;
+using Busline.Game.Scenes.Level;
+using Busline.Game.State;
+using Busline.Kits.Vehicles;
+
+namespace Busline.Tests.Level;
+
+/// <summary>The real level scene, built from the game's content.</summary>
+public sealed class LevelSceneTests
+{
+    private static (HeadlessHost host, GameManager gm) Open(int mode, int level, int bus)
+    {
+        var host = new HeadlessHost();
+        SceneList.RegisterAll();
+        StartupScene.EnsureLongLived();
+        var stat = GameStat.instance!;
+        stat.modeId = mode;
+        stat.levelId = level;
+        stat.busId = bus;
+        SceneManager.LoadSceneImmediate(SceneList.Level);
+        host.Step(3);
+        return (host, GameManager.instance!);
+    }
+
+    [Theory]
+    [InlineData(LevelRules.City, 4, 0)]
+    [InlineData(LevelRules.OffRoad, 0, 4)]
+    [InlineData(LevelRules.FreeDriving, 0, 2)]
+    public void Each_mode_builds_its_area_and_a_drivable_bus_with_its_record(int mode, int level, int bus)
+    {
+        var watch = Stopwatch.StartNew();
+        var (host, gm) = Open(mode, level, bus);
+        watch.Stop();
+
+        Assert.Empty(Log.Exceptions);
+        Assert.Equal(0, Log.ErrorCount);
+        Assert.Equal(LevelPlacesCount, gm.city!.childCount);
+        Assert.Equal(LevelPlacesCount, gm.offRoad!.childCount);
+        Assert.Equal(5, gm.players.Length);
+        Assert.True(gm.env!.activeSelf);
+
+        var busObj = gm.activePlayer!;
+        var script = busObj.GetComponent<GeneralBusScript>()!;
+        Assert.NotNull(script.speedText);
+        Assert.NotNull(script.path);
+        Assert.NotNull(script.reversePath);
+        Assert.True(script.pickTrigger!.activeSelf);
+        Assert.False(script.dropTrigger!.activeSelf);
+        Assert.False(script.cutSceneCam!.activeSelf);
+        Assert.False(script.waterParticles!.activeSelf);
+        Assert.Same(busObj.GetComponent<VehicleController>(), VehicleSceneManager.activePlayerVehicle);
+        Assert.Same(script.speedText, gm.vehicleCanvas!.GetComponent<VehicleDashboard>()!.speedText);
+        Assert.True(gm.vehicleCamera!.activeSelf);
+        Assert.True(gm.mapCanvas!.activeSelf);
+
+        if (mode == LevelRules.FreeDriving)
+        {
+            Assert.True(gm.freeModeObj!.activeSelf);
+            Assert.Contains(gm.playerPosFreeMode, p => (p.position - busObj.transform.position).Length() < 0.01f);
+        }
+        else
+        {
+            var set = mode == LevelRules.City ? gm.city : gm.offRoad;
+            Assert.Equal(new[] { level }, LevelFixture.ActiveChildren(set));
+            Assert.NotNull(gm.activeLevel!.drop);
+            Assert.False(gm.activeLevel.drop!.activeSelf);
+        }
+        Log.Info($"level scene built and running in {watch.ElapsedMilliseconds} ms");
+    }
+
+    private const int LevelPlacesCount = 15;
+
+    [Fact]
+    public void Driving_a_while_and_pausing_through_the_pause_button_works_without_errors()
+    {
+        var (host, gm) = Open(LevelRules.City, 0, 0);
+        VirtualInputPressFor(host, Busline.Engine.Input.Key.W, 2f);
+        Assert.True(UiQuery.ClickWidget("Pause"));
+        host.Step(2);
+        Assert.True(gm.IsPaused);
+        Assert.True(gm.pausePanel!.activeSelf);
+        Assert.True(UiQuery.ClickWidget("Resume"));
+        host.Step(2);
+        Assert.False(gm.IsPaused);
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
+    private static void VirtualInputPressFor(HeadlessHost host, Busline.Engine.Input.Key key, float seconds)
+    {
+        Busline.Engine.Input.VirtualInput.Press(key);
+        host.Run(seconds);
+        Busline.Engine.Input.VirtualInput.Release(key);
+    }
+}
