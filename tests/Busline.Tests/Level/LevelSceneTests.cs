@@ -92,6 +92,36 @@ public sealed class LevelSceneTests
         Assert.Equal(0, Log.ErrorCount);
     }
 
+    [Fact]
+    public void Escape_pauses_while_driving_and_carries_on_from_the_pause_panel()
+    {
+        var (host, gm) = Open(LevelRules.OffRoad, 1, 1);
+        Tap(host, Busline.Engine.Input.Key.Escape);
+        Assert.True(gm.IsPaused);
+        Assert.True(gm.pausePanel!.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+
+        Tap(host, Busline.Engine.Input.Key.Escape);
+        Assert.False(gm.IsPaused);
+        Assert.False(gm.pausePanel.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+
+        gm.GameOverAction(true, 0f);
+        host.Step(2);
+        Assert.False(gm.activePlayer!.activeSelf);
+        Tap(host, Busline.Engine.Input.Key.Escape); // the level is over: nothing to pause
+        Assert.False(gm.IsPaused);
+        Assert.True(gm.completePanel!.activeSelf);
+    }
+
+    private static void Tap(HeadlessHost host, Busline.Engine.Input.Key key)
+    {
+        Busline.Engine.Input.VirtualInput.Press(key);
+        host.Step();
+        Busline.Engine.Input.VirtualInput.Release(key);
+        host.Step();
+    }
+
     private static void VirtualInputPressFor(HeadlessHost host, Busline.Engine.Input.Key key, float seconds)
     {
         Busline.Engine.Input.VirtualInput.Press(key);

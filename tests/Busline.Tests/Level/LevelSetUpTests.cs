@@ -4,6 +4,7 @@ using Busline.Engine.Store;
 using Busline.Engine.UI;
 using Busline.Game.Level;
 using Busline.Game.State;
+using Busline.Kits.Vehicles;
 
 namespace Busline.Tests.Level;
 
@@ -114,6 +115,20 @@ public sealed class LevelSetUpTests
         Assert.Equal("100%", seen[^1].text);
         for (int i = 1; i < seen.Count; i++) Assert.True(seen[i].bar >= seen[i - 1].bar);
         Assert.All(seen, s => Assert.DoesNotContain(".", s.text));
+    }
+
+    [Theory]
+    [InlineData(0, VehicleSceneManager.Buttons)]
+    [InlineData(1, VehicleSceneManager.SteeringWheel)]
+    [InlineData(2, VehicleSceneManager.Tilt)]
+    [InlineData(3, VehicleSceneManager.Tilt)]   // unknown schemes leave the last mode
+    [InlineData(-1, VehicleSceneManager.Tilt)]
+    public void Control_schemes_switch_the_vehicle_kit_mode(int scheme, int mode)
+    {
+        var f = LevelFixture.Open(LevelRules.City, 0);
+        f.Gm.SetMobileController(2);
+        f.Gm.SetMobileController(scheme);
+        Assert.Equal(mode, VehicleSceneManager.mobileControlMode);
     }
 
     [Fact]
