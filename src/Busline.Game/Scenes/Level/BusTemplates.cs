@@ -3,7 +3,6 @@ using Busline.Engine;
 using Busline.Engine.Physics;
 using Busline.Engine.Rendering;
 using Busline.Engine.UI;
-using Busline.Game.Art.Buses;
 using Busline.Game.Art.Sounds;
 using Busline.Game.Level;
 using Busline.Kits.Vehicles;
@@ -23,6 +22,9 @@ public static class BusTemplates
     public const string DropTriggerName = "DropTrigger";
     public const string CutSceneCameraName = "CutSceneCam";
 
+    /// <summary>Builds the look of bus i (with its VehicleModel); the fleet's own models plug in here.</summary>
+    public static Func<int, GameObject> ModelBuilder { get; set; } = StandInBusModel.Build;
+
     public static GameObjectTemplate[] CreateAll()
     {
         var all = new GameObjectTemplate[BusCatalog.Count];
@@ -38,7 +40,7 @@ public static class BusTemplates
     public static void Fill(GameObject root, int index)
     {
         var data = BusCatalog.Get(index);
-        var model = BusModels.Build(index);
+        var model = ModelBuilder(index);
         model.transform.SetParent(root.transform, false);
         var shape = model.GetComponentInChildren<VehicleModel>(includeInactive: true)!;
 
