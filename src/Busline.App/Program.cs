@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Busline.App;
 
 public static class Program
@@ -15,6 +17,17 @@ public static class Program
             Busline.Engine.Logging.Log.Exception(e.Exception, "background task");
             e.SetObserved();
         };
+        // Ctrl+C or a polite kill ends the run at the end of the frame, so the report is still written;
+        // a second one stops at once.
+        int interrupts = 0;
+        void Interrupt(PosixSignalContext context)
+        {
+            if (Interlocked.Increment(ref interrupts) > 1) return;
+            context.Cancel = true;
+            Busline.Engine.Hosting.GameLoop.RequestQuit("interrupted");
+        }
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
         return Run(args, Console.Out, Console.Error);
     }
 
