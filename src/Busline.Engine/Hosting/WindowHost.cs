@@ -43,6 +43,7 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
     public int DrawCalls => _scene.DrawCalls;
     public int RenderersDrawn => _scene.RenderersDrawn;
     public int RenderersCulled => _scene.RenderersCulled;
+    public int TrianglesDrawn => _scene.TrianglesDrawn;
 
     /// <summary>True when a window can open here; otherwise <paramref name="error"/> says why in one line.</summary>
     public static bool DisplayAvailable(out string error)
@@ -80,7 +81,7 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
         Raylib.InitWindow(Math.Max(options.Width, 320), Math.Max(options.Height, 240), options.Title);
         if (!Raylib.IsWindowReady())
         {
-            error = "Could not open a window on this display (no usable OpenGL 3.3).";
+            error = $"Could not open a window on display {Environment.GetEnvironmentVariable("DISPLAY")}: the window library refused it (see the log above).";
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape means "back" in the menus, not "quit"

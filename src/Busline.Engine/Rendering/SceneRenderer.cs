@@ -33,6 +33,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int RenderersDrawn { get; private set; }
     public int RenderersCulled { get; private set; }
+    public int TrianglesDrawn { get; private set; }
 
     public SceneRenderer()
     {
@@ -61,6 +62,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         RenderersDrawn = 0;
         RenderersCulled = 0;
+        TrianglesDrawn = 0;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var cam = Camera.main;
         if (cam == null)
@@ -218,6 +220,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.DrawMesh(parts[p], _material, model);
             DrawCalls++;
+            TrianglesDrawn += parts[p].TriangleCount;
         }
         if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(CullFront);
