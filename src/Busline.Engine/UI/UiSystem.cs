@@ -145,13 +145,15 @@ public sealed class UiSystem : IUiInput
                 if (!_dragging && MathF.Abs(p.Y - _pressPoint.Y) > DragThreshold)
                 {
                     _dragging = true;
+                    _dragScroll.Dragging = true;
+                    _dragScroll.velocity = 0f;
                     // The press turned into a drag of the scroll view: it will not click.
                     if (_pressed != null) _pressed.isPressed = false;
                     _pressed = null;
                 }
                 if (_dragging)
                 {
-                    _dragScroll.ScrollBy(-(p.Y - _lastPointerY) / UiLayout.Scale);
+                    _dragScroll.Drag(-(p.Y - _lastPointerY) / UiLayout.Scale);
                 }
             }
             _lastPointerY = p.Y;
@@ -161,6 +163,7 @@ public sealed class UiSystem : IUiInput
         {
             var pressed = _pressed;
             _pressed = null;
+            if (_dragScroll != null && Component.IsLive(_dragScroll) && _dragging) _dragScroll.EndDrag();
             _dragScroll = null;
             bool wasDragging = _dragging;
             _dragging = false;

@@ -101,6 +101,7 @@ public sealed class WidgetTests
     public void Wheel_and_drag_scroll_and_a_drag_does_not_click()
     {
         var (f, view, items, clicked) = List(10);
+        view.inertia = false;
         VirtualInput.MovePointer(new Vector2(300, 200));
         f.Host.Step();
         // No wheel on the virtual device: scroll with a drag instead, starting on a button.
@@ -113,6 +114,35 @@ public sealed class WidgetTests
         Assert.Empty(clicked);
         Assert.Equal(100f, view.scrollOffset, 1);
         _ = items;
+    }
+
+    [Fact]
+    public void A_flicked_list_glides_on_slows_down_and_stops_inside_its_range()
+    {
+        var (f, view, _, _) = List(30);   // plenty to scroll
+        VirtualInput.PointerDown(new Vector2(300, 350));
+        f.Host.Step();
+        for (int y = 330; y >= 150; y -= 30)
+        {
+            VirtualInput.PointerDown(new Vector2(300, y));
+            f.Host.Step();
+        }
+        VirtualInput.PointerUp();
+        f.Host.Step();
+        float released = view.scrollOffset;
+        Assert.True(view.velocity > 0, "a flick leaves the list moving");
+        f.Host.Run(0.3f);
+        float glided = view.scrollOffset;
+        Assert.True(glided > released + 50, $"glided only from {released} to {glided}");
+        f.Host.Run(5f);
+        Assert.Equal(0f, view.velocity);
+        Assert.InRange(view.verticalNormalizedPosition, 0f, 1f);
+
+        // Flicked hard towards the end it stops at the end.
+        view.velocity = 1e6f;
+        f.Host.Run(1f);
+        Assert.Equal(0f, view.verticalNormalizedPosition);
+        Assert.Equal(0f, view.velocity);
     }
 
     [Fact]

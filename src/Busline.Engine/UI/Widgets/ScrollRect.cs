@@ -18,6 +18,17 @@ public sealed class ScrollRect : Component
 
     public ActionList<float> onValueChanged { get; } = new();
 
+    /// <summary>Keeps gliding after a drag is let go, slowing down by <see cref="decelerationRate"/>.</summary>
+    public bool inertia { get; set; } = true;
+
+    /// <summary>The fraction of its speed the glide keeps after one second.</summary>
+    public float decelerationRate { get; set; } = 0.135f;
+
+    /// <summary>Current glide speed in reference units per second (positive shows what lies further down).</summary>
+    public float velocity { get; internal set; }
+
+    internal bool Dragging;
+
     /// <summary>How far the content can move, in reference units (0 when it fits the viewport); from the last layout.</summary>
     public float scrollableHeight
     {
@@ -56,6 +67,33 @@ public sealed class ScrollRect : Component
         if (scrollableHeight <= 0) return;
         verticalNormalizedPosition = 1f - (scrollOffset + delta) / scrollableHeight;
     }
+
+    /// <summary>Called while dragging with the distance moved this frame, to measure the glide speed.</summary>
+    internal void Drag(float delta)
+    {
+        ScrollBy(delta);
+        float dt = Time.unscaledDeltaTime;
+        if (dt > 0f) velocity = velocity * 0.4f + delta / dt * 0.6f;
+    }
+
+    internal void EndDrag()
+    {
+        Dragging = false;
+        if (!inertia) velocity = 0f;
+    }
+
+    protected internal override void OnUpdate()
+    {
+        if (Dragging || velocity == 0f) return;
+        float dt = Time.unscaledDeltaTime;
+        float before = verticalNormalizedPosition;
+        ScrollBy(velocity * dt);
+        velocity *= MathF.Pow(Math.Clamp(decelerationRate, 0f, 1f), dt);
+        // Stop when slow or when an end has been reached.
+        if (MathF.Abs(velocity) < 5f || verticalNormalizedPosition == before) velocity = 0f;
+    }
+
+    protected internal override void OnDisable() => velocity = 0f;
 
     /// <summary>Scrolls just enough for <paramref name="target"/> (inside the content) to be fully in view.</summary>
     public void ScrollIntoView(RectTransform target)
