@@ -13,6 +13,9 @@ public static class AudioSystem
 {
     public const string NoDeviceWarning = "No sound device could be opened; the game runs without sound.";
 
+    /// <summary>Largest block mixed in one go (the mix buffer never grows past it).</summary>
+    private const int MaxMixFrames = 4096;
+
     private static readonly List<AudioSource> _sources = new();
     private static readonly Upkeep _upkeep = new();
     private static IAudioOutput? _output;
@@ -108,12 +111,14 @@ public static class AudioSystem
     {
         if (_output != null)
         {
+            double dt = Time.unscaledDeltaTime;
             for (int guard = 0; guard < 4; guard++)
             {
-                int frames = _output.FramesWanted();
+                int frames = Math.Min(_output.FramesWanted(dt), MaxMixFrames);
                 if (frames <= 0) break;
                 Mix(frames, _output.sampleRate);
                 _output.Submit(_mix, frames);
+                dt = 0;
             }
         }
         else if (!AudioListener.pause)

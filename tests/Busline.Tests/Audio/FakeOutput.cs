@@ -19,7 +19,7 @@ internal sealed class FakeOutput(bool opens, int framesPerCall = 256) : IAudioOu
     }
 
     /// <summary>Takes one buffer per frame, like a device draining at a steady pace.</summary>
-    public int FramesWanted()
+    public int FramesWanted(double seconds)
     {
         if (Wanted <= 0) return 0;
         Wanted--;
