@@ -68,10 +68,11 @@ public static class GameRun
             }
             else if (!TryRunWindow(options, dataDir, metrics, out exitReason, out string windowError))
             {
-                Log.Error(windowError);
+                InFileOnly(() => Log.Error(windowError));
                 Log.DetachFile();
-                store.Dispose();
                 metrics.Stop();
+                store.Dispose();
+                Prefs.Use(new MemoryStore());
                 error.WriteLine($"busline: {windowError}");
                 return CannotStart;
             }
@@ -93,10 +94,11 @@ public static class GameRun
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"cannot write the report {options.Report}: {e.Message}");
+                string message = $"cannot write the report {options.Report}: {e.Message}";
+                InFileOnly(() => Log.Error(message));
                 if (code == Clean)
                 {
-                    error.WriteLine($"busline: cannot write the report {options.Report}: {e.Message}");
+                    error.WriteLine($"busline: {message}");
                     code = CannotStart;
                 }
             }
@@ -160,11 +162,17 @@ public static class GameRun
     /// <summary>An exception that got out of the game: the whole trace in the log file, one line on stderr.</summary>
     internal static void Fatal(Exception e, TextWriter error)
     {
+        InFileOnly(() => Log.Exception(e, "game stopped"));
+        error.WriteLine($"busline: the game stopped on an error: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
+    }
+
+    /// <summary>Logs to the file but not the console, where the caller prints its own single line.</summary>
+    private static void InFileOnly(Action write)
+    {
         bool console = Log.ConsoleEnabled;
         Log.ConsoleEnabled = false;
-        try { Log.Exception(e, "game stopped"); }
+        try { write(); }
         finally { Log.ConsoleEnabled = console; }
-        error.WriteLine($"busline: the game stopped on an error: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
     }
 
     private static int Refuse(TextWriter error, string message)

@@ -118,20 +118,27 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Without_a_display_the_window_run_stops_with_one_line()
+    public async Task Without_a_display_the_real_process_prints_one_line_on_stderr_and_exits_2()
     {
         using var dir = new TempDir();
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        Environment.SetEnvironmentVariable("DISPLAY", null);
-        try
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet")
         {
-            var (code, _, err) = Run("--data-dir", dir.Path, "--max-seconds", "1");
-            Assert.Equal(2, code);
-            Assert.Contains("--headless", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("DISPLAY", display);
-        }
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "busline.dll"));
+        foreach (string a in new[] { "--data-dir", dir.Path, "--max-seconds", "1" }) start.ArgumentList.Add(a);
+        start.Environment.Remove("DISPLAY");
+
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        string err = await process.StandardError.ReadToEndAsync();
+        await process.WaitForExitAsync(new CancellationTokenSource(30_000).Token);
+        await stdout;
+
+        Assert.Equal(2, process.ExitCode);
+        Assert.Contains("--headless", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Contains("No display", File.ReadAllText(dir.File("busline.log")));
     }
 }
