@@ -6,7 +6,7 @@ namespace Busline.Game.Menu;
 /// <summary>The menu's designer data (menu.json, links.json, garage.json, dailyrewards.json), checked on load.</summary>
 public sealed class MenuContent
 {
-    public sealed record BusEntry(string Title, int Price, float[] Details);
+    public sealed record BusEntry(int Price);
     public sealed record DailyRewardEntry(string Unit, int Reward);
 
     public string StartupSequence { get; private init; } = "splash";
@@ -60,19 +60,12 @@ public sealed class MenuContent
         foreach (var b in busesJson.EnumerateArray())
         {
             string at = $"buses[{index}]";
-            string title = TextOf(b, "garage.json", at + ".title");
             int price = Int(b, "garage.json", at + ".price");
             if (price < 0) throw Error("garage.json", at + ".price", "must not be negative");
-            var details = Floats(b, "garage.json", at + ".details");
-            if (details.Length != stats.Length)
-                throw Error("garage.json", at + ".details", $"needs one value per stat ({stats.Length}), has {details.Length}");
-            for (int i = 0; i < details.Length; i++)
-            {
-                if (details[i] < 0f || details[i] > 1f) throw Error("garage.json", $"{at}.details[{i}]", "must lie between 0 and 1");
-            }
-            buses.Add(new BusEntry(title, price, details));
+            buses.Add(new BusEntry(price));
             index++;
         }
+        if (stats.Length != 4) throw Error("garage.json", "stats", $"needs 4 stat names (top speed, acceleration, handling, braking), has {stats.Length}");
 
         var rewardsJson = ListOf(daily, "dailyrewards.json", "rewards");
         if (rewardsJson.GetArrayLength() != 7)

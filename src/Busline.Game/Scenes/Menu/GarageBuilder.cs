@@ -2,6 +2,7 @@ using System.Globalization;
 using Busline.Engine;
 using Busline.Engine.UI;
 using Busline.Game.Menu;
+using Busline.Game.Scenes.Level;
 
 namespace Busline.Game.Scenes.Menu;
 
@@ -76,13 +77,13 @@ internal static class GarageBuilder
         garage.players = new Players[content.Buses.Length];
         for (int i = 0; i < content.Buses.Length; i++)
         {
-            var bus = content.Buses[i];
+            var bus = BusCatalog.Get(i);
             garage.players[i] = new Players
             {
                 model = i < models.Length ? models[i] : null,
-                price = bus.Price,
-                details = bus.Details,
-                title = bus.Title,
+                price = content.Buses[i].Price,
+                details = StatValues(bus),
+                title = bus.name,
             };
         }
 
@@ -92,6 +93,18 @@ internal static class GarageBuilder
         screen.AddComponent<DefaultFocus>().target = select;
         return garage;
     }
+
+    /// <summary>
+    /// The stat bars of a bus from how it really drives: top speed against 80 km/h, acceleration against
+    /// 5 m/s², handling against 1.5 and braking against 10 m/s², in the order of garage.json's stats.
+    /// </summary>
+    public static float[] StatValues(BusData bus) => new[]
+    {
+        Math.Clamp(bus.topSpeedKmh / 80f, 0f, 1f),
+        Math.Clamp(bus.acceleration / 5f, 0f, 1f),
+        Math.Clamp(bus.handling / 1.5f, 0f, 1f),
+        Math.Clamp(bus.braking / 10f, 0f, 1f),
+    };
 
     /// <summary>The watch-video button: a rewarded video, whose reward counts toward the bus on show.</summary>
     private static void WatchVideoForBus(BusSelection garage)

@@ -3,6 +3,7 @@ using Busline.Engine;
 using Busline.Engine.Rendering;
 using Busline.Engine.Store;
 using Busline.Game.Menu;
+using Busline.Game.Scenes.Level;
 
 namespace Busline.Game.Scenes.Menu;
 
@@ -12,15 +13,6 @@ namespace Busline.Game.Scenes.Menu;
 /// </summary>
 internal static class GarageStage
 {
-    public static readonly Color[] BusColors =
-    {
-        Color.Hex("#F2B233"), // City Hopper
-        Color.Hex("#3C8DDE"), // Metro Glider
-        Color.Hex("#D9483B"), // Double Decker
-        Color.Hex("#5B8F3A"), // Ridge Runner
-        Color.Hex("#EDEDED"), // Express Liner
-    };
-
     /// <summary>Builds the hall, the turntable and the bus models; returns the models by bus index.</summary>
     public static GameObject?[] Build(MenuContent content)
     {
@@ -48,10 +40,11 @@ internal static class GarageStage
         int current = Prefs.GetInt(BusSelection.CurrentBusKey);
         for (int i = 0; i < models.Length; i++)
         {
-            var bus = new GameObject("BusModel" + (i + 1));
+            // The same model the level drives, so the bus on the turntable is the bus you get.
+            var bus = BusTemplates.ModelBuilder(i);
+            bus.name = "BusModel" + (i + 1);
             bus.transform.SetParent(turntable.transform, false);
             bus.transform.localPosition = new Vector3(0, 0.42f, 0);
-            Solid(bus, "Body", DisplayBus.Build(i, BusColors[i % BusColors.Length]), Color.White);
             bus.SetActive(i == current);
             models[i] = bus;
         }

@@ -1,5 +1,6 @@
 using Busline.Engine;
 using Busline.Engine.UI;
+using Busline.Game.Audio;
 using Busline.Game.Menu;
 
 namespace Busline.Game.Scenes.Menu;
@@ -25,12 +26,12 @@ internal static class SmallScreensBuilder
     {
         var screen = MenuLook.Screen(canvas, "SettingScreen");
         Ui.Blocker(screen, "Dim", MenuLook.Dim);
-        var holder = MenuLook.Group(screen, "SettingsHolder", 0, 0, 1280, 720);
-        var (music, sfx) = SettingsPanel.Build(holder);
-        var save = Ui.Button(screen, "SettingSave", "Save", 540, 600, 200, 72, () => handler.ButtonActions("SettingSave"), fontSize: 32);
+        var manager = SettingsPanelBuilder.BuildInto(screen, menu: true, (1280 - SettingsPanelBuilder.WindowWidth) / 2, 80);
+        var save = Ui.Button(screen, "SettingSave", "Save", 510, 80 + SettingsPanelBuilder.WindowHeight + 24, 260, 72,
+            () => handler.ButtonActions("SettingSave"), fontSize: 32);
         save.isBackButton = true;
         screen.AddComponent<DefaultFocus>().target = save;
-        return (screen, music, sfx);
+        return (screen, manager.musicSlider, manager.sfxSlider);
     }
 
     public static GameObject MoreGames(GameObject canvas, MenuHandler handler)
