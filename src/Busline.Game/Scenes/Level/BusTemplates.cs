@@ -102,7 +102,7 @@ public static class BusTemplates
     /// <summary>The speed read-out, drawn where the dashboard's gauge shows its number.</summary>
     private static Text SpeedReadout(GameObject root)
     {
-        var canvas = Ui.Canvas("SpeedCanvas", 11);
+        var canvas = Ui.Canvas("SpeedCanvas", 13);
         canvas.transform.SetParent(root.transform, false);
         var text = Ui.Text(canvas, "SpeedText", "0 km/h", 540, 624, 200, 52, 40, UiTheme.TextColor, TextAnchor.MiddleCenter, bold: true);
         text.shadow = true;

@@ -48,7 +48,7 @@ internal static class LevelPanels
 
     private static GameObject Pause(GameObject canvas, GameManager gm, Action openSettings)
     {
-        const float w = 700f, h = 400f;
+        const float w = 700f, h = 340f;
         var (root, card) = LevelWidgets.Popup(canvas, "PausePanel", w, h);
         LevelWidgets.Title(card, "Paused", w, UiTheme.TextColor);
         Ui.Text(card, "Hint", "Esc or Start to carry on", 0, 100, w, 36, UiTheme.BodySize - 4f, UiTheme.MutedText, TextAnchor.MiddleCenter);
@@ -113,7 +113,7 @@ internal static class LevelPanels
 
     private static GameObject Failed(GameObject canvas, GameManager gm)
     {
-        const float w = 640f, h = 380f;
+        const float w = 640f, h = 340f;
         var (root, card) = LevelWidgets.Popup(canvas, "FailPanel", w, h);
         LevelWidgets.Title(card, "Level Failed", w, LevelWidgets.Bad);
         Ui.Text(card, "Hint", "The passengers are still waiting.", 0, 100, w, 40, UiTheme.BodySize, UiTheme.MutedText, TextAnchor.MiddleCenter);
