@@ -233,6 +233,8 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
     {
         if (_closed) return;
         _closed = true;
+        if (Options.ScreenshotFile != null && Options.ScreenshotAt >= 0 && !_timedShotTaken)
+            Log.Warning($"No screenshot was saved to {Options.ScreenshotFile}: the game time reached only {Time.time:F1} s of the {Options.ScreenshotAt:F1} s asked for.");
         if (ReferenceEquals(GameLoop.Renderer, this)) GameLoop.Renderer = null;
         if (ReferenceEquals(Input.Input.Backend, _input)) Input.Input.Backend = null;
         Device.Device.VibrationRequested -= OnVibrate;

@@ -27,6 +27,9 @@ public static class Meshes
     public static Mesh Capsule(float radius, float height, int segments = 16, int rings = 6) =>
         Cached($"cap:{radius}:{height}:{segments}:{rings}", () => BuildCapsule(radius, height, Math.Max(segments, 3), Math.Max(rings, 1)));
 
+    /// <summary>A ball (a capsule with no straight middle).</summary>
+    public static Mesh Sphere(float radius, int segments = 16) => Capsule(radius, radius * 2f, segments, Math.Max(segments / 4, 2));
+
     /// <summary>A flat rectangle in the XZ plane facing up.</summary>
     public static Mesh Plane(float width, float depth, float uvPerMetre = 0f) =>
         Cached($"plane:{width}:{depth}:{uvPerMetre}", () => BuildPlane(width, depth, uvPerMetre));

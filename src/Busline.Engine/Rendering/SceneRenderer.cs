@@ -24,11 +24,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int _locUv, _locSunDir, _locSunColor, _locSky, _locGround, _locEye, _locFogColor, _locFog,
         _locEmission, _locUnlit, _locRim, _locTwoSided;
     private readonly Plane[] _planes = new Plane[6];
+    private readonly List<(float Distance, MeshRenderer Renderer)> _opaque = new();
     private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
     private Vector3[] _ribbon = new Vector3[64];
 
     private static readonly Comparison<(float Distance, MeshRenderer Renderer)> FarToNear =
         static (a, b) => b.Distance.CompareTo(a.Distance);
+    private static readonly Comparison<(float Distance, MeshRenderer Renderer)> NearToFar =
+        static (a, b) => a.Distance.CompareTo(b.Distance);
 
     public int DrawCalls { get; private set; }
     public int RenderersDrawn { get; private set; }
@@ -95,6 +98,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Past the end of the fog everything is fog-coloured, the same as the horizon behind it: skip it.
         float maxDistance = RenderSettings.fog ? MathF.Min(cam.farClipPlane, RenderSettings.fogEnd) : cam.farClipPlane;
 
+        _opaque.Clear();
         _transparent.Clear();
         var list = MeshRenderer.Enabled;
         for (int i = 0; i < list.Count; i++)
@@ -112,8 +116,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _transparent.Add((Vector3.DistanceSquared(eye, (min + max) * 0.5f), r));
                 continue;
             }
-            DrawRenderer(r);
+            // Opaque ones go near to far, so the depth test throws away hidden pixels before shading them.
+            _opaque.Add((Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max)), r));
         }
+        _opaque.Sort(NearToFar);
+        foreach (var (_, r) in _opaque) DrawRenderer(r);
         if (_transparent.Count > 0)
         {
             _transparent.Sort(FarToNear);

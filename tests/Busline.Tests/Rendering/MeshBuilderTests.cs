@@ -30,6 +30,7 @@ public sealed class MeshBuilderTests
         { "plane", () => Meshes.Plane(5, 8), false, true },
         { "cylinder", () => Meshes.Cylinder(1.5f, 3f, 12), true, false },
         { "capsule", () => Meshes.Capsule(0.5f, 2f, 10, 4), true, false },
+        { "sphere", () => Meshes.Sphere(0.8f), true, false },
         { "heightmap", () => Meshes.Heightmap(Hills(), 2f), false, false },
         { "merged street", MergedStreet, false, false },
     };

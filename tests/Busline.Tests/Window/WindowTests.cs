@@ -111,6 +111,30 @@ public sealed class WindowTests
         Assert.True(distinct <= 2, $"an empty world should be one flat colour, got {distinct}");
     }
 
+    [WindowFact]
+    public void A_screenshot_the_game_never_reached_is_reported_not_silently_dropped()
+    {
+        _ = new HeadlessHost();
+        Log.ResetCounters();
+        var shot = Path.Combine(TempDir(), "late.png");
+        Assert.True(WindowHost.TryOpen(new WindowOptions { ScreenshotFile = shot, ScreenshotAt = 30f, VSync = false, Width = 640, Height = 360 }, out var host, out var error), error);
+        string? warning = null;
+        void Catch(LogLevel level, string message) { if (level == LogLevel.Warning && message.Contains(shot)) warning = message; }
+        Log.Written += Catch;
+        try
+        {
+            host!.Run(() => Time.frameCount >= 3);
+        }
+        finally
+        {
+            host?.Dispose();
+            Log.Written -= Catch;
+        }
+        Assert.False(File.Exists(shot));
+        Assert.NotNull(warning);
+        Assert.Contains("30.0 s", warning);
+    }
+
     /// <summary>Keeps a copy where a person can look at it after the run (BUSLINE_SHOT_DIR).</summary>
     private static void CopyForLooking(string png, string name)
     {
