@@ -196,11 +196,12 @@ public static class CityArea
                 if (depth == 3 && b == 1 && a > 0 && a < cols - 1) continue;
                 float bx0 = x0 + a * w + 0.6f, bx1 = x0 + (a + 1) * w - 0.6f;
                 float bz0 = z0 + b * d + 0.6f, bz1 = z0 + (b + 1) * d - 0.6f;
-                float h = 3f * rng.Next(3, 13) + 0.5f;
-                if (rng.NextDouble() < 0.12) h += 15f;
+                // Mostly three to seven storeys, now and then a tower.
+                double roll = rng.NextDouble();
+                float h = 3.2f * (roll < 0.15 ? rng.Next(2, 4) : roll < 0.88 ? rng.Next(3, 8) : rng.Next(9, 15)) + 0.6f;
                 var wall = Palette.Pick(Palette.Facades, rng);
                 var roof = Color.Lerp(wall, Palette.Roof, 0.55f);
-                g.Building(bx0, bz0, bx1, bz1, KerbHeight, KerbHeight + h, wall, roof, 3f);
+                g.Building(bx0, bz0, bx1, bz1, KerbHeight, KerbHeight + h, wall, roof, 9.6f);
                 // A parapet and a roof box break up the skyline.
                 float cx = (bx0 + bx1) / 2f, cz = (bz0 + bz1) / 2f;
                 roofs.Box(new Vector3(cx, KerbHeight + h + 0.6f, cz), new Vector3((bx1 - bx0) * 0.35f, 1.2f, (bz1 - bz0) * 0.35f), Color.Lerp(wall, Palette.Metal, 0.5f));

@@ -47,16 +47,18 @@ public static class OffroadArea
                 float wx = off.MinX + x * off.Cell, wz = off.MinZ + z * off.Cell;
                 float d = TrackDistance(off, wx, wz);
                 float half = off.TrackWidth * 0.5f;
-                var grass = Color.Lerp(Palette.Grass, Palette.GrassDark, (float)rng.NextDouble() * 0.5f + 0.25f * MathF.Sin(wx / 37f) * MathF.Cos(wz / 29f));
+                var grass = Color.Lerp(Palette.Grass, Palette.GrassDark, Math.Clamp((float)rng.NextDouble() * 0.35f + 0.35f + 0.35f * MathF.Sin(wx / 37f) * MathF.Cos(wz / 29f), 0f, 1f));
                 float rimT = Math.Clamp((heights[x, z] - 8f) / 10f, 0f, 1f);
                 grass = Color.Lerp(grass, Palette.Rock, rimT * 0.6f);
-                float dirt = Math.Clamp(1f - (d - half) / 2.5f, 0f, 1f);
+                float dirt = Math.Clamp(1f - (d - half + 0.5f) / 2.5f, 0f, 1f);
+                // Wheel ruts: a darker band either side of the centre.
+                float rut = MathF.Abs(MathF.Abs(d) - half * 0.45f) < 0.9f ? 0.8f : 1f;
                 var dirtColour = Color.Lerp(Palette.Dirt, Palette.DirtDark, (float)rng.NextDouble() * 0.4f);
-                colors[x, z] = Color.Lerp(grass, dirtColour, dirt);
+                colors[x, z] = Color.Lerp(grass, dirtColour * rut, dirt);
             }
         }
         var mesh = Meshes.Heightmap(heights, off.Cell, colors, 0.125f, "offroad terrain");
-        var terrain = WorldArt.MeshObject("Terrain", root, mesh, WorldArt.Grass);
+        var terrain = WorldArt.MeshObject("Terrain", root, mesh, WorldArt.Lit);
         terrain.transform.position = new Vector3(off.MinX, 0, off.MinZ);
         var field = terrain.AddComponent<HeightFieldCollider>();
         field.cellSize = off.Cell;

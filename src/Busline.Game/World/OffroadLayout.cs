@@ -168,12 +168,12 @@ public sealed class OffroadLayout
     private float Base(float x, float z)
     {
         float s = Seed * 0.37f;
-        float hills = 4.0f * MathF.Sin(x / 47f + s) * MathF.Cos(z / 61f - s)
-                    + 2.2f * MathF.Sin((x + 0.6f * z) / 33f + 2 * s)
-                    + 1.2f * MathF.Cos((z - 0.4f * x) / 21f + s);
+        float hills = 5.5f * MathF.Sin(x / 47f + s) * MathF.Cos(z / 61f - s)
+                    + 2.6f * MathF.Sin((x + 0.6f * z) / 33f + 2 * s)
+                    + 1.0f * MathF.Cos((z - 0.4f * x) / 21f + s);
         float fromCity = Smooth01((x - MinX) / 110f);
         float rim = MathF.Max(Smooth01(1f - (MaxX - x) / 45f), MathF.Max(Smooth01(1f - (z - MinZ) / 45f), Smooth01(1f - (MaxZ - z) / 45f)));
-        return (hills + 4.5f) * fromCity + rim * 16f;
+        return (hills + 6f) * fromCity + rim * 18f;
     }
 
     private float Shaped(float x, float z)
