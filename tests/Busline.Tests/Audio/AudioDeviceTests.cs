@@ -127,4 +127,36 @@ public sealed class AudioDeviceTests
             Assert.All(fake.Left, v => Assert.InRange(v, 0.8f, 1f));
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Steady_playback_allocates_nothing_per_frame(bool device)
+    {
+        var host = new HeadlessHost();
+        var fake = new FakeOutput(opens: true, framesPerCall: 256) { Record = false };
+        using (device ? fake.Install() : null)
+        {
+            var music = new GameObject("music").AddComponent<AudioSource>();
+            music.clip = Constant(0.1f, 2f);
+            music.loop = true;
+            music.outputAudioMixerGroup = new AudioMixer("m").AddGroup("g", "Vol");
+            music.Play();
+            var effects = new GameObject("fx").AddComponent<AudioSource>();
+            var shot = Constant(0.2f, 0.05f);
+            for (int i = 0; i < 4; i++) effects.PlayOneShot(shot);
+            fake.Wanted = int.MaxValue;
+            host.Step(10);      // voices pooled, buffers sized
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int frame = 0; frame < 120; frame++)
+            {
+                if (frame % 5 == 0) effects.PlayOneShot(shot);
+                AudioSystem.Update();
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, allocated);
+            Assert.True(music.isPlaying);
+        }
+    }
 }

@@ -9,6 +9,8 @@ internal sealed class FakeOutput(bool opens, int framesPerCall = 256) : IAudioOu
     public readonly List<float> Right = new();
     public int Wanted = 1;
     public bool Closed;
+    /// <summary>Keep what was played (off when only the engine's own work matters).</summary>
+    public bool Record = true;
 
     public int sampleRate => 8000;
 
@@ -28,6 +30,7 @@ internal sealed class FakeOutput(bool opens, int framesPerCall = 256) : IAudioOu
 
     public void Submit(float[] interleaved, int frames)
     {
+        if (!Record) return;
         for (int i = 0; i < frames; i++)
         {
             Left.Add(interleaved[i * 2]);
