@@ -56,6 +56,20 @@ public static class UiQuery
         return list;
     }
 
+    /// <summary>The topmost visible text whose object name or content is <paramref name="nameOrText"/> (reading a coin count by name).</summary>
+    public static Text? FindText(string nameOrText)
+    {
+        UiLayout.Ensure();
+        var draw = UiLayout.DrawList;
+        for (int i = draw.Count - 1; i >= 0; i--)
+        {
+            var t = draw[i].gameObject.GetComponent<Text>();
+            if (t == null || !t.isActiveAndEnabled || !VisibleRect(draw[i])) continue;
+            if (t.name == nameOrText || t.text == nameOrText) return t;
+        }
+        return null;
+    }
+
     /// <summary>The texts of every visible label, in drawing order.</summary>
     public static IReadOnlyList<string> VisibleTexts()
     {

@@ -8,7 +8,7 @@ public static class UiTheme
 {
     public static Color Accent = Color.Hex("#FFB21E");
     public static Color AccentText = Color.Hex("#1C1A17");
-    public static Color Panel = Color.Hex("#17212FE8");
+    public static Color Panel = Color.Hex("#17212F");
     public static Color PanelLight = Color.Hex("#263447");
     public static Color Track = Color.Hex("#0E151F");
     public static Color TextColor = Color.Hex("#F4F6F8");

@@ -57,5 +57,10 @@ public sealed class UiQueryTests
         Ui.Button(popup, "PopupOk", "OK", 500, 300, 200, 80);
         Assert.Equal("PopupOk", UiQuery.FindButton("OK")?.name);
         Assert.Contains("OK", UiQuery.VisibleTexts());
+        Ui.Text(popup, "Coins", "1 250", 900, 20, 200, 40);
+        Assert.Equal("1 250", UiQuery.FindText("Coins")?.text);
+        popup.SetActive(false);
+        Assert.Null(UiQuery.FindText("Coins"));
+        Assert.Equal("MenuOk", UiQuery.FindButton("OK")?.name);
     }
 }
