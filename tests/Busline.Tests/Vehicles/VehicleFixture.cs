@@ -24,6 +24,18 @@ internal sealed class VehicleFixture
             g.transform.position = new Vector3(0, -0.5f, 0);
             g.AddComponent<BoxCollider>().size = new Vector3(2000, 1, 2000);
         }
+        Bus = MakeBus(start, yaw, stats, wheelCount);
+    }
+
+    /// <summary>Another bus in the same world.</summary>
+    public sealed class Second
+    {
+        public readonly VehicleController Bus;
+        public Second(Vector3 start) => Bus = MakeBus(start, 0f, null, 4);
+    }
+
+    private static VehicleController MakeBus(Vector3? start, float yaw, VehicleStats? stats, int wheelCount)
+    {
         var root = new GameObject("Bus");
         root.SetActive(false);
         root.transform.SetPositionAndRotation(start ?? new Vector3(0, 0.05f, 0), MathUtil.FromEuler(0, yaw, 0));
@@ -40,8 +52,9 @@ internal sealed class VehicleFixture
                 model.wheels.Add(new VehicleWheel(visual.localPosition, 0.5f, steers: a == 0, driven: a > 0, visual));
             }
         }
-        Bus = VehicleController.MakeDrivable(root, stats);
+        var bus = VehicleController.MakeDrivable(root, stats);
         root.SetActive(true);
+        return bus;
     }
 
     public Vector3 Position => Bus.transform.position;
