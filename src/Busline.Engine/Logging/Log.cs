@@ -20,11 +20,17 @@ public static class Log
     /// <summary>Raised for every line (level, text). Used by tests and the report.</summary>
     public static event Action<LogLevel, string>? Written;
 
+    /// <summary>A log file larger than this when attached is kept as "&lt;name&gt;.1" and a new one started.</summary>
+    public const long RotateBytes = 4 * 1024 * 1024;
+
     public static void AttachFile(string path)
     {
         lock (Gate)
         {
             _file?.Dispose();
+            _file = null;
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > RotateBytes) File.Move(path, path + ".1", overwrite: true);
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             _file = new StreamWriter(stream) { AutoFlush = true };
         }
