@@ -64,8 +64,8 @@ internal static class ModeAndLevelBuilder
 
         var scroll = Ui.ScrollView(screen, "LevelList", 130, 104, 1020, 480, new Color(0, 0, 0, 0.25f));
         var content0 = scroll.content!.gameObject;
-        var grid = Ui.Grid(content0, new Vector2(176, 170), new Vector2(24, 24), 5);
-        grid.padding = new System.Numerics.Vector4(22, 36, 22, 36);
+        var grid = Ui.Grid(content0, new Vector2(168, 170), new Vector2(28, 24), 5);
+        grid.padding = new System.Numerics.Vector4(34, 36, 34, 36);
 
         var selection = screen.AddComponent<LevelSelection>();
         selection.levels = content0;
@@ -108,14 +108,14 @@ internal static class ModeAndLevelBuilder
     private static Button LevelButton(GameObject parent, int index, Action onClick)
     {
         string number = (index + 1).ToString(CultureInfo.InvariantCulture);
-        var b = Ui.Button(parent, "Level" + number, "", 0, 0, 176, 170, onClick, MenuLook.CardLight);
+        var b = Ui.Button(parent, "Level" + number, "", 0, 0, 168, 170, onClick, MenuLook.CardLight);
         var go = b.gameObject;
 
-        var open = Ui.Image(go, "Unlocked", 0, 0, 176, 170, Color.Hex("#2F6FB3"), UiTheme.ButtonRadius);
+        var open = Ui.Image(go, "Unlocked", 0, 0, 168, 170, Color.Hex("#2F6FB3"), UiTheme.ButtonRadius);
         open.raycastTarget = false;
         open.GetComponent<RectTransform>()!.Stretch();
 
-        var lockLook = Ui.Image(go, "Lock", 0, 0, 176, 170, Color.Hex("#1B2431"), UiTheme.ButtonRadius);
+        var lockLook = Ui.Image(go, "Lock", 0, 0, 168, 170, Color.Hex("#1B2431"), UiTheme.ButtonRadius);
         lockLook.raycastTarget = false;
         lockLook.GetComponent<RectTransform>()!.Stretch();
         var shackle = Ui.Image(lockLook.gameObject, "Shackle", 18, 12, 22, 22, new Color(0, 0, 0, 0), 10);
@@ -125,19 +125,19 @@ internal static class ModeAndLevelBuilder
         var body = Ui.Image(lockLook.gameObject, "Body", 13, 26, 32, 24, UiTheme.MutedText, 5);
         body.raycastTarget = false;
 
-        var ring = Ui.Image(go, "Selected", -6, -6, 188, 182, new Color(0, 0, 0, 0), UiTheme.ButtonRadius + 4);
+        var ring = Ui.Image(go, "Selected", -6, -6, 180, 182, new Color(0, 0, 0, 0), UiTheme.ButtonRadius + 4);
         ring.outlineWidth = 5;
         ring.outlineColor = UiTheme.Accent;
         ring.raycastTarget = false;
 
-        Ui.Text(go, "Number", number, 0, 44, 176, 70, 58, Color.White, TextAnchor.MiddleCenter, bold: true).shadow = true;
+        Ui.Text(go, "Number", number, 0, 44, 168, 70, 58, Color.White, TextAnchor.MiddleCenter, bold: true).shadow = true;
 
-        var stripe = Ui.Image(go, "Stripe", 20, 114, 136, 4, new Color(1, 1, 1, 0.35f), 2);
+        var stripe = Ui.Image(go, "Stripe", 18, 114, 132, 4, new Color(1, 1, 1, 0.35f), 2);
         stripe.raycastTarget = false;
 
-        Ui.Text(go, "Status", "Locked", 0, 122, 176, 40, 24, Color.White, TextAnchor.MiddleCenter, bold: true);
+        Ui.Text(go, "Status", "Locked", 0, 122, 168, 40, 24, Color.White, TextAnchor.MiddleCenter, bold: true);
 
-        var flag = MenuLook.Circle(go, "ToDo", 152, 24, 11, new Color(0, 0, 0, 0));
+        var flag = MenuLook.Circle(go, "ToDo", 144, 24, 11, new Color(0, 0, 0, 0));
         flag.outlineWidth = 4;
         flag.outlineColor = UiTheme.Accent;
         return b;

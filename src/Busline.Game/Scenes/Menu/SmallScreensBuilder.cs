@@ -93,16 +93,34 @@ internal static class SmallScreensBuilder
         return root;
     }
 
+    /// <summary>What the loading screen says is coming: "City  ·  Level 3", or free driving.</summary>
+    public static string ChosenTrip()
+    {
+        var stat = Busline.Game.State.GameStat.instance;
+        if (stat == null) return "";
+        return stat.modeId switch
+        {
+            0 => "City  -  Level " + (stat.levelId + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            1 => "Off-Road  -  Level " + (stat.levelId + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            _ => "Free Drive",
+        };
+    }
+
     public static (GameObject Screen, Slider Bar, Text Percent) Loading(MenuContent content)
     {
         var canvas = Ui.Canvas("LoadingCanvas", 30, CanvasFit.Expand);
-        var bg = Ui.Image(canvas, "Backdrop", 0, 0, 1280, 720, MenuLook.Night);
+        var bg = Ui.Image(canvas, "Backdrop", 0, 0, 1280, 720, Color.Hex("#16243A"));
         bg.GetComponent<RectTransform>()!.Stretch();
         var title = Ui.Text(canvas, "LoadingTitle", content.GameTitle, 0, 200, 1280, 110, 90, Color.White, TextAnchor.MiddleCenter, bold: true);
         title.shadow = true;
         Ui.Text(canvas, "Tip", "Tip: brake before the corners, the bus is heavy when it is full.", 0, 330, 1280, 40, 24, UiTheme.MutedText, TextAnchor.MiddleCenter);
         var bar = Ui.Slider(canvas, "LoadingBar", 290, 470, 700, 34);
         MenuLook.DisplayBar(bar);
+        var track = bar.transform.Find("Track")?.gameObject.GetComponent<Image>();
+        if (track != null) track.color = MenuLook.CardLight;
+        var what = Ui.Text(canvas, "LoadingWhat", "", 0, 410, 1280, 44, 30, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
+        var onShow = canvas.AddComponent<OnEnableActions>();
+        onShow.actions.AddListener(() => what.text = ChosenTrip());
         var percent = Ui.Text(canvas, "LoadingText", "0%", 0, 520, 1280, 50, 34, Color.White, TextAnchor.MiddleCenter, bold: true);
         canvas.SetActive(false);
         return (canvas, bar, percent);
