@@ -12,6 +12,9 @@ namespace Busline.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
+    /// <summary>One-shots sounding at once on one source; a further one ends the oldest.</summary>
+    public const int MaxOneShots = 32;
+
     private AudioClip? _clip;
     private float _volume = 1f;
     private float _pitch = 1f;
@@ -32,7 +35,7 @@ public sealed class AudioSource : Component
         {
             if (ReferenceEquals(_clip, value)) return;
             _clip = value;
-            _mainActive = false;
+            CutMain();
         }
     }
 
@@ -95,6 +98,7 @@ public sealed class AudioSource : Component
             _mainActive = false;
             return;
         }
+        CutMain();
         _main.Start(_clip, _loop, 1f);
         _mainActive = true;
         Register();
@@ -104,6 +108,14 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot == null || !isActiveAndEnabled) return;
+        if (OneShots.Count >= MaxOneShots)
+        {
+            // Too many at once: the oldest gives way (it is the one nearest its end or least noticed).
+            var oldest = OneShots[0];
+            AudioSystem.Release(oldest, _pitch);
+            OneShots.RemoveAt(0);
+            _spare.Push(oldest);
+        }
         var voice = _spare.Count > 0 ? _spare.Pop() : new AudioVoice();
         voice.Start(oneShot, false, float.IsNaN(volumeScale) ? 0f : Math.Max(volumeScale, 0f));
         OneShots.Add(voice);
@@ -114,10 +126,21 @@ public sealed class AudioSource : Component
     /// <summary>Stops the main clip and every one-shot.</summary>
     public void Stop()
     {
-        _mainActive = false;
+        CutMain();
         isPaused = false;
-        for (int i = OneShots.Count - 1; i >= 0; i--) _spare.Push(OneShots[i]);
+        for (int i = OneShots.Count - 1; i >= 0; i--)
+        {
+            AudioSystem.Release(OneShots[i], _pitch);
+            _spare.Push(OneShots[i]);
+        }
         OneShots.Clear();
+    }
+
+    /// <summary>Ends the main clip; what was sounding fades out over a few milliseconds instead of clicking.</summary>
+    private void CutMain()
+    {
+        if (_mainActive && !isPaused) AudioSystem.Release(_main, _pitch);
+        _mainActive = false;
     }
 
     public void Pause()

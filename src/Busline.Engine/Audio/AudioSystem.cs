@@ -15,8 +15,12 @@ public static class AudioSystem
 
     /// <summary>Largest block mixed in one go (the mix buffer never grows past it).</summary>
     private const int MaxMixFrames = 4096;
+    /// <summary>Frames over which a cut-off voice fades out (about 10 ms).</summary>
+    private const int FadeFrames = 480;
 
     private static readonly List<AudioSource> _sources = new();
+    private static readonly List<(AudioVoice Voice, float Pitch)> _releases = new();
+    private static readonly Stack<AudioVoice> _releasePool = new();
     private static readonly Upkeep _upkeep = new();
     private static IAudioOutput? _output;
     private static float[] _mix = Array.Empty<float>();
@@ -90,6 +94,8 @@ public static class AudioSystem
     /// <summary>Closes the device (before the window closes); sources go on with their bookkeeping.</summary>
     public static void CloseDevice()
     {
+        foreach (var (voice, _) in _releases) _releasePool.Push(voice);
+        _releases.Clear();
         var output = _output;
         _output = null;
         try { output?.Close(); }
@@ -98,6 +104,22 @@ public static class AudioSystem
 
     /// <summary>Forgets that the missing-device warning was logged (tests of a fresh run).</summary>
     internal static void ForgetWarning() => _warned = false;
+
+    /// <summary>
+    /// A voice that was cut off (stopped, replaced): while a device is open, a copy of it fades out during the
+    /// next mixed block so the cut does not click. Without a device there is nothing to hear, so nothing is kept.
+    /// </summary>
+    internal static void Release(AudioVoice voice, float pitch)
+    {
+        if (_output == null || voice.lastGain <= 0f || voice.clip == null) return;
+        var copy = _releasePool.Count > 0 ? _releasePool.Pop() : new AudioVoice();
+        copy.clip = voice.clip;
+        copy.position = voice.position;
+        copy.loop = voice.loop;
+        copy.scale = 1f;
+        copy.lastGain = voice.lastGain;
+        _releases.Add((copy, pitch));
+    }
 
     internal static void Register(AudioSource source)
     {
@@ -142,7 +164,12 @@ public static class AudioSystem
     {
         if (_mix.Length < frames * 2) _mix = new float[frames * 2];
         Array.Clear(_mix, 0, frames * 2);
-        if (AudioListener.pause) return _mix;
+        if (AudioListener.pause)
+        {
+            foreach (var (voice, _) in _releases) _releasePool.Push(voice);
+            _releases.Clear();
+            return _mix;
+        }
         for (int i = _sources.Count - 1; i >= 0; i--)
         {
             var s = _sources[i];
@@ -158,6 +185,14 @@ public static class AudioSystem
                     s.EndVoice(voice);
             }
         }
+        // Cut-off voices: one block fading from where they were to silence, then gone.
+        for (int i = _releases.Count - 1; i >= 0; i--)
+        {
+            var (voice, pitch) = _releases[i];
+            AudioVoiceMixer.Render(voice, _mix, Math.Min(frames, FadeFrames), outputRate, pitch, 0f);
+            _releasePool.Push(voice);
+        }
+        _releases.Clear();
         for (int i = 0; i < frames * 2; i++) _mix[i] = SoftClip(_mix[i]);
         return _mix;
     }

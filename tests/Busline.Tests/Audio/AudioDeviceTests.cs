@@ -159,4 +159,32 @@ public sealed class AudioDeviceTests
             Assert.True(music.isPlaying);
         }
     }
+
+    [Fact]
+    public void A_clip_cut_off_mid_sound_fades_out_instead_of_dropping_to_silence()
+    {
+        var host = new HeadlessHost();
+        var fake = new FakeOutput(opens: true, framesPerCall: 1000);
+        using (fake.Install())
+        {
+            var source = new GameObject("music").AddComponent<AudioSource>();
+            source.clip = Constant(0.5f, 5f);
+            source.loop = true;
+            source.Play();
+            source.PlayOneShot(Constant(0.2f, 5f));
+            fake.Wanted = 1;
+            host.Step();
+            Assert.Equal(0.7f, fake.Left[^1], 3);
+
+            source.Stop();
+            Assert.False(source.isPlaying);
+            fake.Wanted = 1;
+            host.Step();
+            var after = fake.Left.Skip(1000).ToArray();
+            Assert.InRange(after[0], 0.65f, 0.7f);                       // picks up where the sound was
+            for (int i = 1; i < after.Length; i++) Assert.True(after[i] <= after[i - 1] + 1e-6f);
+            Assert.InRange(after[300], 0.1f, 0.45f);                     // still on its way down
+            Assert.All(after.Skip(480), v => Assert.Equal(0f, v));       // and then silent
+        }
+    }
 }

@@ -34,7 +34,7 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
-    public void One_shots_overlap_keep_the_source_busy_until_the_longest_ends_and_stop_cuts_everything()
+    public void One_shots_overlap_up_to_a_cap_keep_the_source_busy_until_the_longest_ends_and_stop_cuts_everything()
     {
         var host = new HeadlessHost();
         var source = NewSource(host);
@@ -47,10 +47,14 @@ public sealed class AudioSourceTests
         host.Run(0.4f);
         Assert.False(source.isPlaying);
 
+        var shots = Enumerable.Range(0, AudioSource.MaxOneShots + 8).Select(i => Clip(1f, $"shot{i}")).ToArray();
+        foreach (var c in shots) source.PlayOneShot(c);
+        Assert.Equal(AudioSource.MaxOneShots, source.OneShots.Count);     // the oldest gave way to the newest
+        Assert.Equal("shot8", source.OneShots[0].clip.name);
+
         source.clip = Clip(2f);
         source.loop = true;
         source.Play();
-        source.PlayOneShot(Clip(1f));
         source.Stop();
         Assert.False(source.isPlaying);
         Assert.Empty(source.OneShots);
