@@ -130,9 +130,17 @@ public static class UiQuery
         foreach (var rt in UiLayout.DrawList)
         {
             var s = rt.gameObject.GetComponent<Selectable>();
-            if (s == null || !s.navigable || !s.IsInteractable()) continue;
+            if (s == null || !KeyboardReaches(s, rt) || !s.IsInteractable()) continue;
             if (IsReachable(s) || ReachableByScrolling(s, rt)) into.Add(s);
         }
+    }
+
+    /// <summary>True when keys and the gamepad may focus and press this widget.</summary>
+    internal static bool KeyboardReaches(Selectable s, RectTransform? rt = null)
+    {
+        if (!s.navigable) return false;
+        rt ??= s.GetComponent<RectTransform>();
+        return rt?.OwnerCanvas == null || rt.OwnerCanvas.navigation;
     }
 
     private static bool ReachableByScrolling(Selectable s, RectTransform rt)

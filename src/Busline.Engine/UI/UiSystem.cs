@@ -198,7 +198,7 @@ public sealed class UiSystem : IUiInput
         var dir = ReadDirection();
         if (dir is MoveDirection d)
         {
-            var current = focused;
+            var current = KeyboardFocus();
             bool wasShown = showFocus;
             showFocus = true;
             if (current == null || !UiQuery.IsReachable(current))
@@ -218,7 +218,7 @@ public sealed class UiSystem : IUiInput
 
         if (Input.Input.GetKeyDown(Key.Enter) || Input.Input.GetButtonDown(GamepadButton.A))
         {
-            var current = focused;
+            var current = KeyboardFocus();
             if (current == null || !UiQuery.IsReachable(current))
             {
                 Focus(UiQuery.FirstReachable());
@@ -234,6 +234,13 @@ public sealed class UiSystem : IUiInput
         {
             Back();
         }
+    }
+
+    /// <summary>The focused widget if keys may act on it (not one clicked on a driving HUD).</summary>
+    private static Selectable? KeyboardFocus()
+    {
+        var f = focused;
+        return f != null && UiQuery.KeyboardReaches(f) ? f : null;
     }
 
     /// <summary>What Escape and B do: click the topmost visible back button, or raise <see cref="BackPressed"/>.</summary>

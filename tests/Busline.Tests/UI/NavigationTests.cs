@@ -124,6 +124,23 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void A_driving_hud_canvas_ignores_keys_but_not_the_pointer()
+    {
+        var f = new UiFixture();
+        int horns = 0;
+        f.Canvas.GetComponent<Canvas>()!.navigation = false;
+        var horn = Ui.Button(f.Canvas, "Horn", "Horn", 1100, 600, 150, 90, () => horns++);
+
+        f.Tap(Key.Left);                        // steering: no focus lands on the HUD
+        Assert.Null(UiSystem.focused);
+        f.ClickAt(UiFixture.CenterOf(horn));    // a click still works and focuses it...
+        Assert.Equal(1, horns);
+        f.Tap(Key.Enter);                       // ...but Enter does not press it again
+        f.Tap(Key.Up);
+        Assert.Equal(1, horns);
+    }
+
+    [Fact]
     public void Escape_clicks_the_topmost_back_button_and_otherwise_raises_back()
     {
         var f = new UiFixture();

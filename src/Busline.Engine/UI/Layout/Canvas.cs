@@ -36,6 +36,12 @@ public sealed class Canvas : Component
     /// <summary>When false, nothing on this canvas takes pointer or navigation input (it is still drawn).</summary>
     public bool interactable { get; set; } = true;
 
+    /// <summary>
+    /// When false, the arrow keys, Enter and the gamepad never reach this canvas's widgets (a driving HUD,
+    /// whose keys steer the bus); the pointer still does.
+    /// </summary>
+    public bool navigation { get; set; } = true;
+
     /// <summary>Multiplies the opacity of everything on the canvas (fades).</summary>
     public float alpha { get; set; } = 1f;
 
