@@ -91,6 +91,8 @@ internal static class GarageBuilder
         onOpen.actions.AddListener(garage.Tutorial);
         onOpen.actions.AddListener(() => garage.AnalyticsEvent(ShownEvent));
         screen.AddComponent<DefaultFocus>().target = select;
+        screen.AddComponent<GarageShortcuts>().garage = garage;
+        Ui.Text(screen, "BrowseHint", "Q / E or LB / RB: other buses", 430, 650, 420, 30, 18, UiTheme.MutedText, TextAnchor.MiddleCenter);
         return garage;
     }
 

@@ -16,6 +16,7 @@ internal static class GarageStage
     /// <summary>Builds the hall, the turntable and the bus models; returns the models by bus index.</summary>
     public static GameObject?[] Build(MenuContent content)
     {
+        RenderSettings.Reset();
         RenderSettings.sunDirection = Vector3.Normalize(new Vector3(-0.35f, -0.85f, 0.4f));
         RenderSettings.sunColor = new Color(0.95f, 0.86f, 0.7f);
         RenderSettings.ambientColor = new Color(0.5f, 0.54f, 0.64f);
