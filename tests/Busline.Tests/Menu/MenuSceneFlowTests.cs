@@ -106,6 +106,23 @@ public sealed class MenuSceneFlowTests
     }
 
     [Fact]
+    public void Watching_a_video_for_a_bus_with_no_video_to_show_says_so_and_unlocks_nothing()
+    {
+        var g = new Game();
+        g.Click("Accept");
+        g.Click("CloseWindow");
+        g.Click("Play");
+        g.Click("NextBus");
+        g.Click("WatchVideo");
+        var message = MenuHandler.instance!.notEnoughImg!;
+        Assert.True(message.activeInHierarchy);
+        Assert.Contains(Busline.Game.Scenes.Menu.GarageBuilder.NoVideoMessage, UiQuery.VisibleTexts());
+        g.Host.Run(4f);
+        Assert.Equal(0, Prefs.GetInt("2ndBusPref"));
+        Assert.False(message.activeInHierarchy);
+    }
+
+    [Fact]
     public void A_level_asked_for_on_the_command_line_opens_straight_away()
     {
         var g = new Game(options: () => LaunchOptions.Level = new LevelChoice(1, 4));

@@ -13,6 +13,7 @@ namespace Busline.Game.Scenes.Menu;
 internal static class GarageBuilder
 {
     public const string ShownEvent = "GarageShown";
+    public const string NoVideoMessage = "No video right now. Try again in a moment.";
 
     public static BusSelection Build(GameObject canvas, MenuHandler handler, MenuContent content, GameObject?[] models)
     {
@@ -52,7 +53,7 @@ internal static class GarageBuilder
         var video = Ui.Button(screen, "WatchVideo", "", 900, 562, 344, 70, null, MenuLook.Good);
         Ui.Text(video.gameObject, "Progress", "0/1", 236, 0, 96, 70, 30, Color.White, TextAnchor.MiddleCenter, bold: true);
         Ui.Text(video.gameObject, "VideoLabel", "Watch video", 20, 0, 220, 70, 28, Color.White, TextAnchor.MiddleLeft, bold: true);
-        video.onClick.AddListener(() => WatchVideoForBus(garage));
+        video.onClick.AddListener(() => WatchVideoForBus(garage, handler));
         garage.watchVideo = video.gameObject;
 
         var select = Ui.Button(screen, "Next", "Select", 900, 520, 344, 90, garage.Select, fontSize: 40);
@@ -109,9 +110,15 @@ internal static class GarageBuilder
     };
 
     /// <summary>The watch-video button: a rewarded video, whose reward counts toward the bus on show.</summary>
-    private static void WatchVideoForBus(BusSelection garage)
+    private static void WatchVideoForBus(BusSelection garage, MenuHandler handler)
     {
         var ads = Ads.AdsController.Instance;
+        if (!ads.IsRewaredVideo())
+        {
+            // Nothing to play yet (offline, or the next video is still loading): say so instead of a silent button.
+            handler.NotEnougCoins(NoVideoMessage);
+            return;
+        }
         var reward = new ActionList();
         reward.AddListener(garage.VideoCompleted);
         ads.AddRewardEvent(reward);
