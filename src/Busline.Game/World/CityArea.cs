@@ -324,6 +324,7 @@ public static class CityArea
         for (int k = 0; k < 6; k++)
         {
             var at = c.Place(k % c.StreetsX, (k * 3 + 1) % (c.StreetsZ - 1), Compass.East, 0.5f);
+            if (NearLevelPlace(at.position, 25f)) continue;
             var pose = new Pose(at.Offset(r - c.KerbLaneOffset + p * 0.6f, 0, 0) with { Y = KerbHeight }, at.heading);
             Shelter(g, glass, pose);
         }
@@ -439,12 +440,26 @@ public static class CityArea
             var dir = k % 2 == 0 ? Compass.East : Compass.North;
             if (!c.HasSegment(i, j, dir)) dir = dir == Compass.East ? Compass.West : Compass.South;
             var pose = c.Place(i, j, dir, 0.78f);
+            // Never on a level's start or at its stops.
+            if (NearLevelPlace(pose.position, 30f)) pose = c.Place(i, j, dir, 0.22f);
+            if (NearLevelPlace(pose.position, 30f)) continue;
             for (int q = 0; q < 4; q++)
             {
                 var at = pose.Offset(0.4f, 0, q * 2.2f);
                 parts.props.Add(Prop(props, (q + k) % 3, at, rng));
             }
         }
+    }
+
+    internal static bool NearLevelPlace(Vector3 p, float distance)
+    {
+        for (int i = 0; i < LevelPlaces.Count; i++)
+        {
+            var l = LevelPlaces.City(i);
+            if (Vector3.Distance(p, l.start.position) < distance || Vector3.Distance(p, l.pickUp.position) < distance ||
+                Vector3.Distance(p, l.drop.position) < distance) return true;
+        }
+        return false;
     }
 
     /// <summary>A loose prop tagged "Pools": kinematic until the bus knocks it.</summary>

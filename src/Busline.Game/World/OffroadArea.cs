@@ -34,7 +34,34 @@ public static class OffroadArea
         return parts;
     }
 
+    // The terrain and its scenery take a while to lay out; the level scene is rebuilt on every retry,
+    // so the finished meshes and collider boxes are kept for the map they were made from.
+    private static OffroadLayout? _cachedFor;
+    private static Mesh? _terrainMesh;
+    private static List<Mesh>? _sceneryMeshes;
+    private static readonly List<(string name, Vector3 centre, Vector3 size)> _sceneryColliders = new();
+
     private static void BuildTerrain(OffroadLayout off, Transform root)
+    {
+        if (!ReferenceEquals(_cachedFor, off))
+        {
+            _cachedFor = off;
+            _terrainMesh = TerrainMesh(off);
+            _sceneryMeshes = null;
+        }
+        var terrain = WorldArt.MeshObject("Terrain", root, _terrainMesh!, WorldArt.Lit);
+        terrain.transform.position = new Vector3(off.MinX, 0, off.MinZ);
+        var field = terrain.AddComponent<HeightFieldCollider>();
+        field.cellSize = off.Cell;
+        field.heights = off.Heights;
+        // Invisible walls behind the rim keep a bus that climbs it inside the map.
+        float x0 = off.MinX, x1 = off.MaxX, z0 = off.MinZ, z1 = off.MaxZ;
+        CityArea.Box(root, "Edge east", x1 - 1f, z0, x1 + 1f, z1, -5f, 40f);
+        CityArea.Box(root, "Edge south", x0, z0 - 1f, x1, z0 + 1f, -5f, 40f);
+        CityArea.Box(root, "Edge north", x0, z1 - 1f, x1, z1 + 1f, -5f, 40f);
+    }
+
+    private static Mesh TerrainMesh(OffroadLayout off)
     {
         var heights = off.Heights;
         int nx = heights.GetLength(0), nz = heights.GetLength(1);
@@ -57,12 +84,7 @@ public static class OffroadArea
                 colors[x, z] = Color.Lerp(grass, dirtColour * rut, dirt);
             }
         }
-        var mesh = Meshes.Heightmap(heights, off.Cell, colors, 0.125f, "offroad terrain");
-        var terrain = WorldArt.MeshObject("Terrain", root, mesh, WorldArt.Lit);
-        terrain.transform.position = new Vector3(off.MinX, 0, off.MinZ);
-        var field = terrain.AddComponent<HeightFieldCollider>();
-        field.cellSize = off.Cell;
-        field.heights = heights;
+        return Meshes.Heightmap(heights, off.Cell, colors, 0.125f, "offroad terrain");
     }
 
     internal static float TrackDistance(OffroadLayout off, float x, float z)
@@ -88,8 +110,20 @@ public static class OffroadArea
 
     private static void BuildScenery(OffroadLayout off, Transform root)
     {
-        var g = new GeometryBuilder("offroad scenery");
+        if (_sceneryMeshes == null)
+        {
+            _sceneryColliders.Clear();
+            _sceneryMeshes = LayOutScenery(off);
+        }
         var colliders = new GameObject("Colliders", root).transform;
+        foreach (var (name, centre, size) in _sceneryColliders) WorldArt.Solid(colliders, name, centre, size);
+        for (int i = 0; i < _sceneryMeshes.Count; i++)
+            WorldArt.MeshObject(_sceneryMeshes.Count == 1 ? "Scenery" : $"Scenery {i}", root, _sceneryMeshes[i], WorldArt.Lit);
+    }
+
+    private static List<Mesh> LayOutScenery(OffroadLayout off)
+    {
+        var g = new GeometryBuilder("offroad scenery");
         var rng = new Random(off.Seed * 31 + 7);
         int trees = 0, rocks = 0;
         for (int attempt = 0; attempt < 2600 && trees < 420; attempt++)
@@ -105,7 +139,7 @@ public static class OffroadArea
             var at = new Vector3(x, off.Height(x, z) - 0.1f, z);
             if (rng.NextDouble() < 0.55) Pine(g, at, rng);
             else CityArea.Tree(g, null, at, rng);
-            if (d < 30f) WorldArt.Solid(colliders, "Tree", at + new Vector3(0, 1.5f, 0), new Vector3(0.6f, 3f, 0.6f));
+            if (d < 30f) _sceneryColliders.Add(("Tree", at + new Vector3(0, 1.5f, 0), new Vector3(0.6f, 3f, 0.6f)));
             trees++;
         }
         for (int attempt = 0; attempt < 800 && rocks < 140; attempt++)
@@ -117,7 +151,7 @@ public static class OffroadArea
             float size = 0.6f + (float)rng.NextDouble() * (d > 25f ? 2.6f : 1.0f);
             var at = new Vector3(x, off.Height(x, z), z);
             g.Rock(at, size, Color.Lerp(Palette.Rock, Palette.DirtDark, (float)rng.NextDouble() * 0.3f), rng.Next());
-            if (d < 30f && size > 0.9f) WorldArt.Solid(colliders, "Rock", at + new Vector3(0, size * 0.3f, 0), new Vector3(size * 1.4f, size * 0.8f, size * 1.4f));
+            if (d < 30f && size > 0.9f) _sceneryColliders.Add(("Rock", at + new Vector3(0, size * 0.3f, 0), new Vector3(size * 1.4f, size * 0.8f, size * 1.4f)));
             rocks++;
         }
         // Marker posts along the tracks help read the way at speed.
@@ -136,7 +170,7 @@ public static class OffroadArea
                 }
             }
         }
-        WorldArt.AddMeshes(root, "Scenery", g, WorldArt.Lit);
+        return g.Build();
     }
 
     private static bool NearFord(OffroadLayout off, float x, float z, float margin)

@@ -40,6 +40,7 @@ public static class StopBuilder
         item.icon = finish ? MinimapIcon.Finish : MinimapIcon.PickUp;
         item.color = finish ? Palette.FinishMarker : Palette.PickUpMarker;
         item.size = 16f;
+        item.keepOnEdge = true;
         var target = marker.AddComponent<MarkerTarget>();
         target.order = finish ? 1 : 0;
         target.label = finish ? "Drop-off" : "Pick-up";

@@ -123,8 +123,17 @@ public sealed class MiniMap : Component
         {
             if (!item.visibleOnMap) continue;
             var p = WorldToMap(item.transform.position);
-            if (!r.Contains(p)) continue;
             float s = item.size * Scale;
+            if (!r.Contains(p))
+            {
+                if (!item.keepOnEdge) continue;
+                // Slide toward the centre until the icon sits just inside the edge.
+                var c = r.center;
+                var d = p - c;
+                float hx = r.width / 2f - s / 2f, hy = r.height / 2f - s / 2f;
+                float fit = MathF.Min(MathF.Abs(d.X) > 1e-3f ? hx / MathF.Abs(d.X) : float.MaxValue, MathF.Abs(d.Y) > 1e-3f ? hy / MathF.Abs(d.Y) : float.MaxValue);
+                p = c + d * MathF.Min(fit, 1f);
+            }
             _shapes.Add(new MapShape(new Rect(p.X - s / 2, p.Y - s / 2, s, s), item.color, MapShapeKind.Icon, item));
         }
         if (target != null && target.IsAlive)

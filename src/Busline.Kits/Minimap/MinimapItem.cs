@@ -15,6 +15,9 @@ public sealed class MinimapItem : Component
 
     public bool hidden { get; private set; }
 
+    /// <summary>When off the map, show the icon on the map's edge in its direction (stops, the finish).</summary>
+    public bool keepOnEdge { get; set; }
+
     /// <summary>Removes the icon from the minimap until <see cref="Show"/>.</summary>
     public void Hide() => hidden = true;
 

@@ -60,6 +60,14 @@ public sealed class MinimapTests
         Assert.Equal(r.y, map.WorldToMap(new Vector3(100, 0, 250)).Y, 3);
         Assert.Equal(r.xMax, map.WorldToMap(new Vector3(150, 0, 200)).X, 3);
         Assert.False(map.IsOnMap(new Vector3(100, 0, 260)));
+
+        // A far stop that keeps to the edge shows on the map's right edge, level with the bus.
+        var stop = Item("stop", new Vector3(900, 0, 200));
+        stop.keepOnEdge = true;
+        host.Step();
+        var icon = map.Shapes.Single(s => s.item == stop).rect;
+        Assert.Equal(r.xMax, icon.xMax, 2);
+        Assert.Equal(r.center.Y, icon.center.Y, 2);
     }
 
     [Fact]

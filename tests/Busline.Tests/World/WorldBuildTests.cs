@@ -56,6 +56,39 @@ public sealed class WorldBuildTests
         Assert.True(NavMesh.graphs.Count > 0);
     }
 
+    [Fact]
+    public void Nothing_solid_stands_where_a_level_puts_the_bus()
+    {
+        new HeadlessHost();
+        var env = new GameObject("env");
+        CityArea.Build(env.transform);
+        OffroadArea.Build(env.transform);
+        var solids = GameObject.FindObjectsOfType<BoxCollider>().Where(b => !b.isTrigger).ToArray();
+        var blocked = new List<string>();
+        for (int i = 0; i < LevelPlaces.Count; i++)
+        {
+            foreach (var place in new[] { LevelPlaces.City(i), LevelPlaces.Offroad(i) })
+            {
+                foreach (var (what, pose) in new[] { ("start", place.start), ("pick-up", place.pickUp), ("drop-off", place.drop) })
+                {
+                    // The bus's footprint, 2.5 m wide and 12 m long, from 0.4 m above the road up.
+                    foreach (var box in solids)
+                    {
+                        var centre = box.transform.TransformPoint(box.center);
+                        var half = box.size / 2f;
+                        float reach = MathF.Max(half.X, half.Z);
+                        var local = centre - pose.position;
+                        float across = MathF.Abs(Vector3.Dot(local, pose.right)), along = MathF.Abs(Vector3.Dot(local, pose.forward));
+                        bool overHead = centre.Y - half.Y > pose.position.Y + 4f, underFoot = centre.Y + half.Y < pose.position.Y + 0.4f;
+                        if (overHead || underFoot) continue;
+                        if (across < 1.25f + reach && along < 6f + reach && reach < 20f) blocked.Add($"{place.title} {what}: {box.gameObject.name}");
+                    }
+                }
+            }
+        }
+        Assert.Empty(blocked);
+    }
+
     public static IEnumerable<object[]> SomeLevels() => new[]
     {
         new object[] { LevelMode.City, 0 }, new object[] { LevelMode.City, 14 },
