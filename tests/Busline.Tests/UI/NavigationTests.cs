@@ -183,6 +183,25 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void Moving_down_a_long_list_scrolls_the_focused_row_into_view()
+    {
+        var f = new UiFixture();
+        var view = Ui.ScrollView(f.Canvas, "Levels", 100, 100, 400, 300);
+        Ui.Grid(view.content!.gameObject, new System.Numerics.Vector2(400, 80), new System.Numerics.Vector2(0, 20), 1);
+        var rows = new Button[8];
+        for (int i = 0; i < rows.Length; i++) rows[i] = Ui.Button(view.content.gameObject, "Row" + i, "Level " + (i + 1), 0, 0, 1, 1);
+        UiSystem.Focus(rows[0]);
+        for (int i = 1; i < rows.Length; i++)
+        {
+            f.Tap(Key.Down);
+            Assert.Same(rows[i], UiSystem.focused);
+            Assert.True(UiQuery.IsVisible(rows[i].gameObject), $"row {i} focused but scrolled out of view");
+        }
+        Assert.Equal(0f, view.verticalNormalizedPosition, 3);
+        Assert.False(UiQuery.IsVisible(rows[0].gameObject));
+    }
+
+    [Fact]
     public void Holding_a_direction_repeats_after_a_delay()
     {
         var f = new UiFixture();

@@ -63,4 +63,32 @@ public sealed class UiQueryTests
         Assert.Null(UiQuery.FindText("Coins"));
         Assert.Equal("MenuOk", UiQuery.FindButton("OK")?.name);
     }
+
+    private sealed class GuiUser : Component
+    {
+        public bool Clicked;
+        public int Calls;
+
+        protected internal override void OnGui()
+        {
+            Calls++;
+            var r = new Rect(0, 0, 200, 80);
+            Gui.DrawRect(r, Color.Red, 8);
+            Gui.Label(r, "Hello", 20, Color.White);
+            Gui.DrawLine(new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(10, 10), 2, Color.White);
+            Clicked |= Gui.Button(r, "Go");
+        }
+    }
+
+    [Fact]
+    public void Immediate_mode_calls_are_harmless_without_a_window_and_buttons_never_fire()
+    {
+        var f = new UiFixture();
+        var user = new GameObject("Hud").AddComponent<GuiUser>();
+        f.ClickAt(new System.Numerics.Vector2(100, 40));
+        f.Host.Step();
+        Assert.True(user.Calls >= 3);
+        Assert.False(user.Clicked);
+        Assert.True(Gui.TextWidth("Hello", 20) > 0);
+    }
 }
