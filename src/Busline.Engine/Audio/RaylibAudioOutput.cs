@@ -30,6 +30,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     public bool TryOpen(out string error)
     {
+        AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
