@@ -34,4 +34,11 @@ public sealed class LevelRulesTests
     [InlineData(-1, -1)]
     public void Control_schemes_map_to_the_vehicle_kit_modes(int scheme, int kitMode) =>
         Assert.Equal(kitMode, LevelRules.KitControlMode(scheme));
+
+    [Theory]
+    [InlineData(LevelRules.City, 0, "City 1 — ")]
+    [InlineData(LevelRules.OffRoad, 14, "Off-road 15 — ")]
+    [InlineData(LevelRules.FreeDriving, 0, "Free driving")]
+    public void Panels_name_the_level_in_play(int mode, int level, string start) =>
+        Assert.StartsWith(start, LevelTitle.Describe(mode, level));
 }

@@ -74,19 +74,20 @@ internal static class LevelPanels
     {
         const float w = 760f, h = 600f;
         var (root, card) = LevelWidgets.Popup(canvas, "CompletePanel", w, h);
-        LevelWidgets.Title(card, "Level Complete!", w, UiTheme.Accent, 22f);
+        LevelWidgets.Title(card, "Level Complete!", w, UiTheme.Accent, 14f);
+        Subtitle(card, w, 76f);
 
-        gm.rewardText = RewardRow(card, "RewardRow", "Reward", 110, w);
-        gm.totalRewardText = RewardRow(card, "TotalRow", "Your coins", 206, w);
+        gm.rewardText = RewardRow(card, "RewardRow", "Reward", 124, w);
+        gm.totalRewardText = RewardRow(card, "TotalRow", "Your coins", 216, w);
 
-        var doubleIt = Ui.Button(card, "DoubleReward", "Watch a video: double reward", 60, 316, w - 120, 72,
+        var doubleIt = Ui.Button(card, "DoubleReward", "Watch a video: double reward", 60, 324, w - 120, 72,
             color: LevelWidgets.Good, labelColor: UiTheme.TextColor);
         LevelWidgets.Icon(doubleIt.gameObject, "VideoIcon", HudIcon.Video, 22, 14, 44, UiTheme.TextColor);
         var offer = doubleIt.gameObject.AddComponent<VideoOfferButton>();
         offer.reward.AddListener(gm.AddDoubleReward);
         offer.reward.AddListener(() => doubleIt.gameObject.SetActive(false)); // one double per level on screen
 
-        Row(card, w, 430,
+        Row(card, w, 436,
             ("Home", "Menu", HudIcon.Home, LevelWidgets.Dark, () =>
             {
                 gm.ShowHomeEvent(GameManager.CompletePanelId);
@@ -99,6 +100,13 @@ internal static class LevelPanels
             }),
             ("Next", "Next level", HudIcon.Next, UiTheme.Accent, () => gm.ButtonActions("Next")));
         return root;
+    }
+
+    /// <summary>The level's name under a panel's title.</summary>
+    private static void Subtitle(GameObject card, float w, float y)
+    {
+        var t = Ui.Text(card, "LevelTitle", "", 0, y, w, 34, UiTheme.BodySize - 4f, UiTheme.MutedText, TextAnchor.MiddleCenter, bold: true);
+        t.gameObject.AddComponent<LevelTitle>();
     }
 
     /// <summary>A row with a label on the left and a big coin number on the right; returns the number.</summary>
@@ -115,8 +123,9 @@ internal static class LevelPanels
     {
         const float w = 640f, h = 340f;
         var (root, card) = LevelWidgets.Popup(canvas, "FailPanel", w, h);
-        LevelWidgets.Title(card, "Level Failed", w, LevelWidgets.Bad);
-        Ui.Text(card, "Hint", "The passengers are still waiting.", 0, 100, w, 40, UiTheme.BodySize, UiTheme.MutedText, TextAnchor.MiddleCenter);
+        LevelWidgets.Title(card, "Level Failed", w, LevelWidgets.Bad, 14f);
+        Subtitle(card, w, 76f);
+        Ui.Text(card, "Hint", "The passengers are still waiting.", 0, 112, w, 40, UiTheme.BodySize - 2f, UiTheme.MutedText, TextAnchor.MiddleCenter);
         Row(card, w, 170,
             ("FailRetry", "Retry", HudIcon.Restart, UiTheme.Accent, () => gm.ButtonActions("Restart")),
             ("FailMenu", "Menu", HudIcon.Home, LevelWidgets.Dark, () => gm.ButtonActions("Menu")));
