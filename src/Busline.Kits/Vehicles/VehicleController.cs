@@ -26,6 +26,7 @@ public sealed class VehicleController : Component, IFixedStepHandler
     private const float EngineBraking = 0.6f;        // m/s² with the throttle released
     private const float StandStill = 0.6f;           // m/s: below this the brake pedal reverses
     private const float ForceHeightShare = 0.85f;    // tyre forces act this far up toward the centre of mass
+    private const float HillAssist = 0.5f;           // share of a climb's pull the low gears make up
 
     private VehicleStats _stats = new();
     private AudioClip? _engineClip;
@@ -236,6 +237,14 @@ public sealed class VehicleController : Component, IFixedStepHandler
 
         ChooseDriveAndBrake();
         SteerToward(h);
+        // Low gears on a climb: half of the slope's pull is made up while the driver asks for power uphill.
+        if (_driveAccel != 0f)
+        {
+            float direction = MathF.Sign(_driveAccel);
+            float slopePull = -Vector3.Dot(PhysicsQuery.gravity, fwd) * direction; // > 0 when climbing
+            float pedal = _reversing ? _input.brake : _input.throttle;
+            if (slopePull > 0f) _driveAccel += direction * slopePull * HillAssist * pedal;
+        }
 
         // Springs.
         int n = wheels.Count;

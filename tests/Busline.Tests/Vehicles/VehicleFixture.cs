@@ -12,9 +12,9 @@ namespace Busline.Tests.Vehicles;
 internal sealed class VehicleFixture
 {
     public readonly HeadlessHost Host;
-    public readonly VehicleController Bus;
+    public readonly VehicleController Bus = null!;
 
-    public VehicleFixture(Vector3? start = null, float yaw = 0f, VehicleStats? stats = null, int wheelCount = 4, bool ground = true)
+    public VehicleFixture(Vector3? start = null, float yaw = 0f, VehicleStats? stats = null, int wheelCount = 4, bool ground = true, bool buildBus = true)
     {
         Host = new HeadlessHost();
         Log.ResetCounters();
@@ -24,7 +24,7 @@ internal sealed class VehicleFixture
             g.transform.position = new Vector3(0, -0.5f, 0);
             g.AddComponent<BoxCollider>().size = new Vector3(2000, 1, 2000);
         }
-        Bus = MakeBus(start, yaw, stats, wheelCount);
+        if (buildBus) Bus = MakeBus(start, yaw, stats, wheelCount);
     }
 
     /// <summary>Another bus in the same world.</summary>
