@@ -152,6 +152,12 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         if (appId != ApplicationId)
             throw new InvalidDataException("the file is another program's database");
         long version = Scalar<long>(c, "PRAGMA user_version");
+        if (version > SchemaVersion)
+        {
+            // A save from a newer copy of the game: keep it exactly as it is for that copy.
+            throw new StoreUnavailableException(
+                $"the store at {c.DataSource} was written by a newer version of Busline (format {version}); it is left as it is");
+        }
         if (version != SchemaVersion)
             throw new InvalidDataException($"unknown store version {version}");
         string check = Scalar<string>(c, "PRAGMA quick_check");

@@ -183,6 +183,22 @@ public sealed class SqliteStoreTests
     }
 
     [Fact]
+    public void A_store_from_a_newer_version_is_refused_and_left_as_it_is()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("store.db");
+        using (var s = SqliteStore.Open(path)) s.Set("TotalCoins", StoreValue.FromInt(77));
+        Sql(path, $"PRAGMA user_version = {SqliteStore.SchemaVersion + 1}");
+        byte[] before = File.ReadAllBytes(path);
+
+        var e = Assert.Throws<StoreUnavailableException>(() => SqliteStore.Open(path));
+        Assert.Contains("newer version", e.Message);
+        SqliteConnection.ClearAllPools();
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt-*"));
+    }
+
+    [Fact]
     public void A_file_where_the_folder_should_be_is_refused_and_left_alone()
     {
         using var dir = new TempDir();
