@@ -3,9 +3,12 @@ namespace Busline.Engine;
 /// <summary>One seeded source for every random draw of the game and its kits.</summary>
 public static class GameRandom
 {
-    private static Random _random = new(1);
+    /// <summary>The seed every world reset starts from, so a test draws the same numbers whatever ran before it.</summary>
+    public const int DefaultSeed = 1;
 
-    public static int Seed { get; private set; } = 1;
+    private static Random _random = new(DefaultSeed);
+
+    public static int Seed { get; private set; } = DefaultSeed;
 
     public static void Reseed(int seed)
     {

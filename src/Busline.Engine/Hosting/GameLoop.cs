@@ -104,7 +104,7 @@ public static class GameLoop
     public static void NotifyAppPause(bool paused) => World.BroadcastAppPause(paused);
 
     /// <summary>Destroys every object and clears clocks, routines, scenes, input and the store (back to an
-    /// empty in-memory one): a new game.</summary>
+    /// empty in-memory one), the log's counters and the random source (back to its default seed): a new game.</summary>
     public static void ResetWorld()
     {
         World.Reset();
@@ -116,6 +116,7 @@ public static class GameLoop
         Store.Prefs.Reset();
         Logging.ReportFeeds.Reset();
         Logging.Log.ResetCounters();
+        GameRandom.Reseed(GameRandom.DefaultSeed);
         _accumulator = 0;
         QuitRequested = false;
         QuitReason = null;

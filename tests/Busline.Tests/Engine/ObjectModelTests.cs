@@ -213,4 +213,16 @@ public sealed class ObjectModelTests
         Assert.Equal(2, Busline.Engine.Logging.Log.Exceptions.Count);
         Assert.Contains("broken part", Busline.Engine.Logging.Log.Exceptions[0]);
     }
+
+    [Fact]
+    public void A_new_world_draws_the_same_random_numbers_whatever_ran_before()
+    {
+        new HeadlessHost();
+        float first = GameRandom.Value;
+        GameRandom.Reseed(99);
+        _ = GameRandom.Range(0, 10);
+        new HeadlessHost();
+        Assert.Equal(first, GameRandom.Value);
+        Assert.Equal(GameRandom.DefaultSeed, GameRandom.Seed);
+    }
 }
