@@ -7,7 +7,8 @@ namespace Busline.Game.Level;
 /// <summary>
 /// Escape (or B) while driving pauses the level like the pause button; Start on a gamepad does too.
 /// While paused both act as "back" — the pause panel's Resume button (or a settings panel's Save
-/// above it) takes the press. Nothing happens once the level has ended or while a scene loads.
+/// above it) takes the press. Losing the window's focus pauses as well, so the bus does not drive on
+/// unattended. Nothing happens once the level has ended or while a scene loads.
 /// </summary>
 public sealed class PauseKey : Component
 {
@@ -31,6 +32,13 @@ public sealed class PauseKey : Component
         if (gm == null) return;
         if (gm.IsPaused) UiSystem.Back();
         else gm.ButtonActions("Pause");
+    }
+
+    protected override void OnAppPause(bool paused)
+    {
+        if (!paused) return;
+        var gm = Driving();
+        if (gm != null && !gm.IsPaused) gm.ButtonActions("Pause");
     }
 
     private void OnBack()

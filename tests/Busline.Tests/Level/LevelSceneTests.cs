@@ -117,6 +117,19 @@ public sealed class LevelSceneTests
         Assert.True(gm.completePanel!.activeSelf);
     }
 
+    [Fact]
+    public void Losing_the_window_focus_pauses_the_drive_and_regaining_it_does_not_resume()
+    {
+        var (host, gm) = Open(LevelRules.City, 0, 0);
+        GameLoop.NotifyAppPause(true);
+        host.Step();
+        Assert.True(gm.IsPaused);
+        GameLoop.NotifyAppPause(false);
+        host.Step();
+        Assert.True(gm.IsPaused);
+        Assert.True(gm.pausePanel!.activeSelf);
+    }
+
     private static void Tap(HeadlessHost host, Busline.Engine.Input.Key key)
     {
         Busline.Engine.Input.VirtualInput.Press(key);
