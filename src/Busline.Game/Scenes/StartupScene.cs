@@ -117,10 +117,11 @@ public static class StartupScene
         return img.gameObject;
     }
 
-    /// <summary>A side view of a bus drawn in flat shapes for the splash picture.</summary>
+    /// <summary>A side view of a bus drawn in flat shapes for the splash picture; it drives across.</summary>
     private static void BusSilhouette(GameObject parent, float x, float y)
     {
-        var body = Ui.Image(parent, "BusBody", x, y, 240, 90, UiTheme.Accent, 18);
+        var bus = Ui.Group(parent, "SplashBus", x, y, 240, 110).gameObject;
+        var body = Ui.Image(bus, "BusBody", 0, 0, 240, 90, UiTheme.Accent, 18);
         body.raycastTarget = false;
         for (int i = 0; i < 4; i++)
         {
@@ -131,10 +132,11 @@ public static class StartupScene
         stripe.raycastTarget = false;
         foreach (float wx in new[] { 40f, 170f })
         {
-            var tyre = Ui.Image(parent, "Wheel", x + wx, y + 70, 40, 40, Color.Hex("#1C1A17"), 20);
+            var tyre = Ui.Image(bus, "Wheel", wx, 70, 40, 40, Color.Hex("#1C1A17"), 20);
             tyre.raycastTarget = false;
-            var hub = Ui.Image(parent, "Hub", x + wx + 12, y + 82, 16, 16, Color.Hex("#BEC4CC"), 8);
+            var hub = Ui.Image(bus, "Hub", wx + 12, 82, 16, 16, Color.Hex("#BEC4CC"), 8);
             hub.raycastTarget = false;
         }
+        bus.AddComponent<SplashBusDrive>().stopX = x;
     }
 }

@@ -82,6 +82,8 @@ internal static class DailyRewardBuilder
         var collect = Ui.Button(popup, "Collect", "Collect", 150, 272, 200, 66, null, fontSize: 30);
         collect.isBackButton = true;
         panel.buttonCloseReward = collect;
+        var confetti = Confetti(popup);
+        popup.AddComponent<OnEnableActions>().actions.AddListener(() => confetti.SetActive(true));
         popup.SetActive(false);
         panel.panelReward = popup;
 
@@ -95,6 +97,23 @@ internal static class DailyRewardBuilder
 
         canvas.AddComponent<DefaultFocus>().target = claim;
         return new Parts(owner, canvas, panel);
+    }
+
+    /// <summary>A burst of coloured pieces from the pop-up's coin; it plays each time the pop-up opens.</summary>
+    private static GameObject Confetti(GameObject popup)
+    {
+        var burst = MenuLook.Group(popup, "Confetti", 250, 138, 0, 0);
+        Color[] colors = { UiTheme.Accent, MenuLook.Good, MenuLook.City, Color.Hex("#E94B6A"), Color.White };
+        for (int i = 0; i < 36; i++)
+        {
+            float w = 8 + i % 3 * 4, h = 12 + i % 4 * 3;
+            var piece = Ui.Image(burst, "Piece" + i.ToString(CultureInfo.InvariantCulture), -w / 2, -h / 2, w, h, colors[i % colors.Length], 3);
+            piece.raycastTarget = false;
+        }
+        var effect = burst.AddComponent<Celebration>();
+        effect.seconds = 1.8f;
+        burst.SetActive(false);
+        return burst;
     }
 
     private static string PictureFor(int day) => day switch
