@@ -77,6 +77,17 @@ public sealed class NavGraphTests
     }
 
     [Fact]
+    public void A_driving_line_keeps_to_the_right_lane_through_a_bend()
+    {
+        // East 100 m, then north: the right-hand lane is south of the first leg and east of the second.
+        var centre = new List<Vector3> { new(0, 0, 0), new(100, 0, 0), new(100, 0, 100) };
+        var lane = new List<Vector3>();
+        NavPath.OffsetRight(centre, 2f, lane);
+        var expected = new[] { new Vector3(0, 0, -2), new Vector3(102, 0, -2), new Vector3(102, 0, 100) };
+        for (int i = 0; i < expected.Length; i++) Assert.True(Vector3.Distance(expected[i], lane[i]) < 1e-3f, $"corner {i}: {lane[i]}");
+    }
+
+    [Fact]
     public void Every_street_corner_of_the_map_reaches_every_track()
     {
         var map = Busline.Game.World.WorldLayout.Current;
