@@ -274,7 +274,7 @@ internal static unsafe class UiRenderer
     {
         float sizeKey = MathF.Round(size * 2f) / 2f;
         float widthKey = MathF.Round(width);
-        if (ReferenceEquals(cache.Text, text) && cache.PixelSize == sizeKey && cache.Width == widthKey && cache.Wrap == wrap && cache.Bold == bold) return;
+        if (string.Equals(cache.Text, text, StringComparison.Ordinal) && cache.PixelSize == sizeKey && cache.Width == widthKey && cache.Wrap == wrap && cache.Bold == bold) return;
         cache.Text = text;
         cache.PixelSize = sizeKey;
         cache.Width = widthKey;
