@@ -37,9 +37,12 @@ public sealed class SoundHandler : Component
     public AudioClip? freeModeCoin;
     public AudioClip? videoClip;
 
+    private bool _bankPending;
+
     /// <summary>
     /// Returns the live service, creating it when there is none: an object "SoundHandler" with its two
-    /// sources routed to the game's mixers and every clip taken from the sound bank.
+    /// sources routed to the game's mixers and every clip taken from the sound bank. The bank is built on
+    /// worker threads meanwhile; the clips are taken over once it is done, or at the first sound asked for.
     /// </summary>
     public static SoundHandler Ensure()
     {
@@ -49,8 +52,14 @@ public sealed class SoundHandler : Component
         var handler = go.AddComponent<SoundHandler>();
         handler.Wire(new GameObject("Music", go.transform).AddComponent<AudioSource>(),
             new GameObject("Effects", go.transform).AddComponent<AudioSource>());
-        handler.FillFromBank();
+        SoundBank.Shared.WarmUp();
+        handler._bankPending = true;
         return handler;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_bankPending && SoundBank.Shared.WarmUp().IsCompleted) FillFromBank();
     }
 
     protected override void OnCreate()
@@ -84,6 +93,7 @@ public sealed class SoundHandler : Component
     /// <summary>Fills every clip field from the procedural sound bank.</summary>
     public void FillFromBank()
     {
+        _bankPending = false;
         var bank = SoundBank.Shared;
         bank.WarmUp();     // builds the clips side by side; each Get below waits only for its own clip
         bgClips = bank.MusicClips();
@@ -106,21 +116,57 @@ public sealed class SoundHandler : Component
     /// <summary>One-shot of effect <paramref name="id"/> (0 buy, 1 back, 2 confirm, 3 open, 4 menu).</summary>
     public void PlaySFX(int id)
     {
+        Ready();
         var clip = Pick(sfxClips, id, "effect");
         if (clip != null) sfxSoruce.PlayOneShot(clip);
     }
 
-    public void PlayCheckPointSound() => OneShot(checkPoint);
-    public void PlayCoinSFX() => OneShot(coinSound);
-    public void CoinsSpent() => OneShot(coinSpent);
-    public void GarageSFX() => OneShot(garageSFX);
-    public void DailyReeward() => OneShot(dailyReward);
-    public void PlayFreemodeCoins() => OneShot(freeModeCoin);
-    public void PlayVideoClip() => OneShot(videoClip);
+    public void PlayCheckPointSound()
+    {
+        Ready();
+        OneShot(checkPoint);
+    }
+
+    public void PlayCoinSFX()
+    {
+        Ready();
+        OneShot(coinSound);
+    }
+
+    public void CoinsSpent()
+    {
+        Ready();
+        OneShot(coinSpent);
+    }
+
+    public void GarageSFX()
+    {
+        Ready();
+        OneShot(garageSFX);
+    }
+
+    public void DailyReeward()
+    {
+        Ready();
+        OneShot(dailyReward);
+    }
+
+    public void PlayFreemodeCoins()
+    {
+        Ready();
+        OneShot(freeModeCoin);
+    }
+
+    public void PlayVideoClip()
+    {
+        Ready();
+        OneShot(videoClip);
+    }
 
     /// <summary>A door hiss (0 = the first clip, any other id = the second), dropped while an effect plays.</summary>
     public void CarDoor(int id)
     {
+        Ready();
         if (sfxSoruce.isPlaying) return;
         if (carDoor.Length < 2)
         {
@@ -135,6 +181,7 @@ public sealed class SoundHandler : Component
     /// <summary>Plays music <paramref name="id"/> from its start, replacing whatever the music source played.</summary>
     public void PlayBGSource(int id, bool loop)
     {
+        Ready();
         var clip = Pick(bgClips, id, "music");
         if (clip == null) return;
         bgSource.loop = loop;
@@ -145,6 +192,7 @@ public sealed class SoundHandler : Component
     /// <summary>Cuts off every effect and plays the victory jingle once on the music source.</summary>
     public void PlayVictorySound()
     {
+        Ready();
         sfxSoruce.Stop();
         bgSource.loop = false;
         bgSource.clip = victoryClip;
@@ -154,6 +202,7 @@ public sealed class SoundHandler : Component
     /// <summary>Loops one of the car background clips, chosen at random.</summary>
     public void CarClips()
     {
+        Ready();
         if (carClips.Length == 0)
         {
             Log.Error("SoundHandler: CarClips has no clips");
@@ -166,7 +215,11 @@ public sealed class SoundHandler : Component
 
     // ---- horn ------------------------------------------------------------------------------------
 
-    public void HornClip() => StartRoutine(Horn());
+    public void HornClip()
+    {
+        Ready();
+        StartRoutine(Horn());
+    }
 
     /// <summary>
     /// Sounds a horn unless an effect is already playing, ducking the music while it lasts. The wait is in
@@ -185,6 +238,12 @@ public sealed class SoundHandler : Component
     private void OneShot(AudioClip? clip)
     {
         if (clip != null) sfxSoruce.PlayOneShot(clip);
+    }
+
+    /// <summary>A sound asked for before the bank was taken over waits for it here (the menu's first music, say).</summary>
+    private void Ready()
+    {
+        if (_bankPending) FillFromBank();
     }
 
     private static AudioClip? Pick(AudioClip[] clips, int id, string kind)

@@ -50,10 +50,23 @@ public sealed class SoundBankTests
     }
 
     [Fact]
-    public void The_service_gets_every_clip_its_callers_need()
+    public void A_sound_asked_for_before_the_bank_is_taken_over_waits_for_it_and_plays()
     {
         _ = new Busline.Engine.Hosting.HeadlessHost();
         var sound = SoundHandler.Ensure();
+        sound.PlayBGSource(0, true);
+        sound.PlaySFX(2);
+        Assert.Equal(SoundBank.MenuMusic, sound.bgSource.clip?.name);
+        Assert.Equal(SoundBank.Confirm, Assert.Single(sound.sfxSoruce.OneShots).clip.name);
+    }
+
+    [Fact]
+    public async Task The_service_takes_over_every_clip_its_callers_need_once_the_bank_is_built()
+    {
+        var host = new Busline.Engine.Hosting.HeadlessHost();
+        var sound = SoundHandler.Ensure();
+        await SoundBank.Shared.WarmUp().WaitAsync(TimeSpan.FromSeconds(60));
+        host.Step();
         Assert.Equal(5, sound.sfxClips.Length);
         foreach (int id in new[] { 0, 1, 5, 6 }) Assert.NotNull(sound.bgClips[id]);
         Assert.Equal([SoundBank.MenuMusic, SoundBank.LevelMusic], new[] { sound.bgClips[0].name, sound.bgClips[1].name });

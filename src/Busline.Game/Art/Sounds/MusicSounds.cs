@@ -47,7 +47,7 @@ internal static class MusicSounds
                 Instruments.Hat(score, t + beat / 2, 0.07f, seed++);
             }
         }
-        return AudioClip.Create(SoundBank.MenuMusic, score.ToStereo(0.6f), Synth.Rate, 2);
+        return AudioClip.Create(SoundBank.MenuMusic, score.ToStereo(0.6f, 0.35f), Synth.Rate, 2);
     }
 
     /// <summary>Driving loop: A minor, 120 bpm, Am – F – C – G, octave bass, four-on-the-floor, light lead.</summary>
@@ -95,7 +95,7 @@ internal static class MusicSounds
         }
         foreach (var (at, len, note) in lead)
             Instruments.Keys(score, at * beat, len * beat * 0.9f, note, 0.14f, 0.1f, 1.4f);
-        return AudioClip.Create(SoundBank.LevelMusic, score.ToStereo(0.6f), Synth.Rate, 2);
+        return AudioClip.Create(SoundBank.LevelMusic, score.ToStereo(0.6f, 0.35f), Synth.Rate, 2);
     }
 
     /// <summary>Level complete: a quick rising bell arpeggio landing on a bright C major chord.</summary>
@@ -111,7 +111,7 @@ internal static class MusicSounds
         Instruments.Kick(score, 0.48f, 0.5f);
         Instruments.Snare(score, 0.48f, 0.2f, 7);
         for (int i = 0; i < 4; i++) Instruments.Bell(score, 0.75f + i * 0.09f, 88 + i * 3, 0.09f, 0.5f, i % 2 == 0 ? 0.5f : -0.5f);
-        return AudioClip.Create(SoundBank.LevelComplete, score.ToStereo(0.65f), Synth.Rate, 2);
+        return AudioClip.Create(SoundBank.LevelComplete, score.ToStereo(0.65f, 0.35f), Synth.Rate, 2);
     }
 
     /// <summary>Level failed: a gentle falling line that settles on a soft C minor chord.</summary>
@@ -124,7 +124,7 @@ internal static class MusicSounds
             Instruments.Keys(score, i * 0.28f, i == 3 ? 1.3f : 0.26f, down[i], 0.3f, 0f, 0.8f);
         foreach (int n in new[] { 48, 55, 60, 63 }) Instruments.Pad(score, 0.84f, 1.2f, n, 0.12f, 800f);
         Instruments.Bass(score, 0.84f, 1.3f, 36, 0.35f);
-        return AudioClip.Create(SoundBank.LevelFailed, score.ToStereo(0.55f), Synth.Rate, 2);
+        return AudioClip.Create(SoundBank.LevelFailed, score.ToStereo(0.55f, 0.4f), Synth.Rate, 2);
     }
 
     /// <summary>Victory fanfare: triplet pick-ups, a rising call and a held chord with sparkles.</summary>
@@ -141,6 +141,6 @@ internal static class MusicSounds
         Instruments.Kick(score, 1.2f, 0.55f);
         Instruments.Snare(score, 1.2f, 0.25f, 3);
         for (int i = 0; i < 5; i++) Instruments.Bell(score, 1.3f + i * 0.08f, 84 + new[] { 0, 4, 7, 12, 16 }[i], 0.08f, 0.5f, i % 2 == 0 ? 0.5f : -0.5f);
-        return AudioClip.Create(SoundBank.Victory, score.ToStereo(0.65f), Synth.Rate, 2);
+        return AudioClip.Create(SoundBank.Victory, score.ToStereo(0.65f, 0.35f), Synth.Rate, 2);
     }
 }

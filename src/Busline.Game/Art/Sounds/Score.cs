@@ -47,9 +47,10 @@ internal sealed class Score
 
     public int FrameOf(float seconds) => (int)MathF.Round(seconds * Synth.Rate);
 
-    /// <summary>Interleaved stereo, normalised to <paramref name="peak"/>, softly saturated.</summary>
-    public float[] ToStereo(float peak)
+    /// <summary>Interleaved stereo with a touch of room (<paramref name="room"/> = wet level), normalised to <paramref name="peak"/>, softly saturated.</summary>
+    public float[] ToStereo(float peak, float room = 0f)
     {
+        if (room > 0f) Reverb.Apply(Left, Right, Loop, room);
         var s = new float[Frames * 2];
         for (int i = 0; i < Frames; i++)
         {
@@ -67,9 +68,10 @@ internal sealed class Score
         return s;
     }
 
-    /// <summary>Mono mix-down for effects.</summary>
-    public float[] ToMono(float peak)
+    /// <summary>Mono mix-down for effects, with an optional touch of room.</summary>
+    public float[] ToMono(float peak, float room = 0f)
     {
+        if (room > 0f) Reverb.Apply(Left, Right, Loop, room);
         var s = new float[Frames];
         for (int i = 0; i < Frames; i++) s[i] = (Left[i] + Right[i]) * 0.5f;
         Synth.Normalize(s, peak);
