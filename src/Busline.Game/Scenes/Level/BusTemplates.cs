@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busline.Engine;
+using Busline.Engine.Animation;
 using Busline.Engine.Physics;
 using Busline.Engine.Rendering;
 using Busline.Engine.UI;
@@ -57,6 +58,7 @@ public static class BusTemplates
         vehicle.horn.AddListener(() => GameManager.instance?.ButtonActions("Horn"));
 
         root.AddComponent<CollisionWithAmbiance>();
+        AddDoors(root, model);
 
         var script = root.AddComponent<GeneralBusScript>();
         var size = shape.bodySize;
@@ -90,13 +92,46 @@ public static class BusTemplates
         script.waterParticles = WaterSpray.Build(root.transform, half, rearAxleZ);
     }
 
+    /// <summary>Door swing outward (degrees about the hinge) and slide out from the side, metres.</summary>
+    public static readonly Vector3 DoorOpenEuler = new(0f, -80f, 0f);
+    public static readonly Vector3 DoorOpenOffset = new(0.12f, 0f, 0f);
+
+    /// <summary>The bus's animator: "OpenDoor" and "CloseDoor" swing both doors out and back.</summary>
+    private static void AddDoors(GameObject root, GameObject model)
+    {
+        var doors = new List<(string path, Vector3 position, Vector3 euler)>();
+        foreach (var name in new[] { "FrontDoor", "RearDoor" })
+        {
+            var t = FindDeep(model.transform, name);
+            if (t != null) doors.Add((PathFrom(root.transform, t), t.localPosition, t.localEulerAngles));
+        }
+        DoorAnimation.Setup(root.AddComponent<Animator>(), doors, DoorOpenEuler, DoorOpenOffset);
+    }
+
+    private static string PathFrom(Transform root, Transform t)
+    {
+        var parts = new List<string>();
+        for (var p = t; p != null && p != root; p = p.parent) parts.Insert(0, p.gameObject.name);
+        return string.Join('/', parts);
+    }
+
     private static float DoorZ(GameObject model, string door, float fallback)
     {
-        foreach (var t in model.GetComponentsInChildren<Transform>(includeInactive: true))
+        var t = FindDeep(model.transform, door);
+        return t == null ? fallback : model.transform.InverseTransformPoint(t.position).Z;
+    }
+
+    /// <summary>The first descendant with this name, depth first.</summary>
+    public static Transform? FindDeep(Transform t, string name)
+    {
+        for (int i = 0; i < t.childCount; i++)
         {
-            if (t.gameObject.name == door) return model.transform.InverseTransformPoint(t.position).Z;
+            var c = t.GetChild(i);
+            if (c.gameObject.name == name) return c;
+            var deeper = FindDeep(c, name);
+            if (deeper != null) return deeper;
         }
-        return fallback;
+        return null;
     }
 
     /// <summary>The speed read-out, drawn where the dashboard's gauge shows its number.</summary>
