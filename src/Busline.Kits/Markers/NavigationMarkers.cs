@@ -61,6 +61,12 @@ public sealed class NavigationMarkers : Component
 
     private int _lastWhole = -1;
 
+    // Distance labels are made once each, so driving along does not allocate a string every few frames.
+    private static readonly string?[] _metres = new string?[20000];
+
+    private static string MetresText(int whole) =>
+        (uint)whole < (uint)_metres.Length ? _metres[whole] ??= whole + " m" : whole + " m";
+
     protected override void OnLateUpdate() => Refresh();
 
     /// <summary>Recomputes target, distance and screen placement.</summary>
@@ -87,7 +93,7 @@ public sealed class NavigationMarkers : Component
         if (whole != _lastWhole)
         {
             _lastWhole = whole;
-            distanceText = whole + " m";
+            distanceText = MetresText(whole);
         }
         var v = view ?? MainView();
         if (v is not { } mv)

@@ -72,6 +72,39 @@ public sealed class LevelPlacesTests
     }
 
     [Fact]
+    public void Later_levels_bring_the_river_fords_and_hills_in()
+    {
+        var map = WorldLayout.Current;
+        var corners = new List<Vector3>();
+        for (int i = 0; i < LevelPlaces.Count; i++)
+        {
+            var c = LevelPlaces.City(i);
+            var route = Leg(c.start, c.pickUp).Concat(Leg(c.pickUp, c.drop)).ToList();
+            int bridges = 0;
+            for (int k = 1; k < route.Count; k++)
+                if ((route[k - 1].Z - map.City.RiverZ) * (route[k].Z - map.City.RiverZ) < 0) bridges++;
+            if (i < 2) Assert.Equal(0, bridges);
+            if (i >= 6) Assert.True(bridges > 0, $"{c.title} never crosses the river");
+
+            var o = LevelPlaces.Offroad(i);
+            var trail = Leg(o.start, o.pickUp).Concat(Leg(o.pickUp, o.drop)).ToList();
+            int fords = map.Offroad.Fords.Count(f => trail.Any(p => Vector3.Distance(p, f.centre) < f.radius));
+            float climb = 0;
+            for (int k = 1; k < trail.Count; k++) climb += MathF.Max(0, trail[k].Y - trail[k - 1].Y);
+            if (i < 3) Assert.Equal(0, fords);
+            if (i >= 3) Assert.True(fords > 0, $"{o.title} has no water to cross");
+            if (i >= 10) Assert.True(climb > 25f, $"{o.title} climbs only {climb:0} m");
+        }
+
+        List<Vector3> Leg(Pose a, Pose b)
+        {
+            var list = new List<Vector3>();
+            Assert.True(map.Graph.FindPath(a.position, b.position, list, NavMesh.AllAreas, 12f));
+            return list;
+        }
+    }
+
+    [Fact]
     public void The_first_city_level_runs_straight_to_the_pick_up_then_turns_once()
     {
         var p = LevelPlaces.City(0);
