@@ -31,8 +31,13 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput
     public bool TryOpen(out string error)
     {
         AlsaQuiet.Apply();
+        // raylib reports a missing device with warnings of its own; the engine logs its one clear line instead.
+        // The window host runs raylib at warning level, which is put back straight after.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
+        bool ready = Raylib.IsAudioDeviceReady();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!ready)
         {
             error = "the audio device did not start";
             return false;
