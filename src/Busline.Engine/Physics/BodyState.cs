@@ -271,6 +271,7 @@ internal sealed class BodyState
 
     /// <summary>Velocity at the start of the last tick, for impact speeds.</summary>
     public Vector3 VelocityBeforeTick;
+    public Vector3 AngularVelocityBeforeTick;
 
     public void WakeUp() => Body.SetActivationState(true);
 

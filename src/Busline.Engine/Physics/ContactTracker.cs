@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using MotionType = Jitter2.Dynamics.MotionType;
 
 namespace Busline.Engine.Physics;
 
@@ -130,8 +131,30 @@ internal sealed class ContactTracker
             var onA = t.PointsOnA.ToArray();
             var onB = new ContactPoint[onA.Length];
             for (int i = 0; i < onA.Length; i++) onB[i] = onA[i] with { normal = -onA[i].normal };
+            bool kinematicA = t.BodyA.IsValid && t.BodyA.MotionType == MotionType.Kinematic;
+            bool kinematicB = t.BodyB.IsValid && t.BodyB.MotionType == MotionType.Kinematic;
             ContactDispatch.CollisionEnter(a, new Collision(b, onA, vb - va));
             ContactDispatch.CollisionEnter(b, new Collision(a, onB, va - vb));
+            if (kinematicA) Released(t.BodyA, t.BodyB);
+            if (kinematicB) Released(t.BodyB, t.BodyA);
         }
+    }
+
+    /// <summary>
+    /// A kinematic body made dynamic by the hook of the very touch that struck it (a prop knocked over) was
+    /// an immovable wall for that one step: give the body that hit it back the motion it had, less what a
+    /// dead-stop collision with the freed body's mass would have taken, and carry the freed body along.
+    /// </summary>
+    private static void Released(RigidBody freed, RigidBody striker)
+    {
+        if (!freed.IsValid || !striker.IsValid || freed.MotionType != MotionType.Dynamic || striker.MotionType != MotionType.Dynamic) return;
+        if (freed.Tag is not Rigidbody freedRb || striker.Tag is not Rigidbody strikerRb || strikerRb.State is not BodyState s) return;
+        float mf = freedRb.mass, ms = strikerRb.mass;
+        var before = s.VelocityBeforeTick;
+        var shared = before * (ms / (ms + mf));
+        s.SetVelocity(shared);
+        s.SetAngularVelocity(s.AngularVelocityBeforeTick);
+        var fs = freedRb.State;
+        if (fs != null) fs.SetVelocity(fs.GetVelocity() + shared);
     }
 }

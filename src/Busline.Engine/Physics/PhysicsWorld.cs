@@ -408,6 +408,7 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         foreach (var b in _bodies)
         {
             b.VelocityBeforeTick = b.GetVelocity();
+            b.AngularVelocityBeforeTick = b.GetAngularVelocity();
             b.BeginKinematicMove(dt);
         }
 

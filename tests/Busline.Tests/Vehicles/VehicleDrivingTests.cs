@@ -2,6 +2,7 @@ using System.Numerics;
 using Busline.Engine;
 using Busline.Engine.Input;
 using Busline.Engine.Logging;
+using Busline.Engine.Physics;
 using Busline.Kits.Vehicles;
 
 namespace Busline.Tests.Vehicles;
@@ -212,5 +213,55 @@ public sealed class VehicleDrivingTests
         f.Host.Run(1f);
         Assert.True(Vector3.Distance(place, f.Position) < 0.3f, "rests where it was put");
         Assert.True(f.Bus.speedKmh < 1f);
+    }
+}
+
+public sealed class VehiclePropTests
+{
+    /// <summary>Frees the prop it touches and gives it a shove, as the game's prop reaction does.</summary>
+    private sealed class KnockOver : Component
+    {
+        public int Hits;
+        protected internal override void OnCollisionEnter(Collision collision)
+        {
+            if (!collision.gameObject.CompareTag("Pools") || collision.rigidbody == null) return;
+            Hits++;
+            collision.rigidbody.isKinematic = false;
+            collision.rigidbody.mass = 100f;
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_prop_freed_by_the_hit_is_knocked_away_while_a_fixed_one_stops_the_bus(bool freed)
+    {
+        var f = new VehicleFixture();
+        var crate = new GameObject("Crate") { tag = "Pools" };
+        crate.transform.position = new Vector3(0, 0.45f, 80);
+        crate.AddComponent<BoxCollider>().size = new Vector3(0.9f, 0.9f, 0.9f);
+        var body = crate.AddComponent<Rigidbody>();
+        body.mass = 20f;
+        body.isKinematic = true;
+        var knock = freed ? f.Bus.gameObject.AddComponent<KnockOver>() : null;
+
+        f.Drive(7f, Key.W);
+        float before = f.Bus.speedKmh;
+        Assert.True(f.Position.Z < 70f, "has not reached the crate yet");
+        var (minUp, maxY) = f.Drive(4f, Key.W);
+
+        Assert.True(minUp > 0.9f && maxY < 1f);
+        if (freed)
+        {
+            Assert.Equal(1, knock!.Hits);
+            Assert.True(f.Bus.speedKmh > before * 0.8f, $"ploughed on at {f.Bus.speedKmh:0} km/h from {before:0}");
+            Assert.True(f.Position.Z > 90f);
+            Assert.False(body.isKinematic);
+        }
+        else
+        {
+            Assert.True(f.Position.Z < 80f, "a fixed bollard holds the bus");
+            Assert.True(body.isKinematic);
+        }
     }
 }

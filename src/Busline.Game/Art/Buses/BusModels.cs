@@ -212,7 +212,7 @@ public static class BusModels
                 Box(new Vector3(W * 0.9f, 0.08f, 0.08f), new Vector3(0, F + 0.7f, front + 0.3f), metal);
                 foreach (float x in new[] { -0.8f, -0.25f, 0.25f, 0.8f })
                     Box(new Vector3(0.07f, 0.75f, 0.07f), new Vector3(x, F + 0.35f, front + 0.3f), metal);
-                parts.Add((Meshes.Cylinder(0.6f, 0.3f, 14), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0.4f, F + 1.3f, back - 0.2f), Color.Hex("#1C1C1C")));
+                parts.Add((Meshes.Cylinder(0.6f, 0.3f, 14), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(W * 0.5f - 0.75f, F + 0.85f, back - 0.2f), Color.Hex("#1C1C1C")));
                 Box(new Vector3(0.14f, 1.3f, 0.14f), new Vector3(W * 0.5f + 0.1f, skirtTop + 0.5f, front - 0.6f), dark);
                 break;
         }
