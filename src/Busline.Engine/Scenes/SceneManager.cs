@@ -94,7 +94,8 @@ public static class SceneManager
         if (!op.allowSceneActivation) return;
         _async = null;
         Switch(op.BuildIndex);
-        op.Complete();
+        try { op.Complete(); }
+        catch (Exception e) { Log.Exception(e, "scene load completed listener"); }
     }
 
     private static void Switch(int index)
@@ -114,7 +115,15 @@ public static class SceneManager
         try { entry.Build(scene); }
         catch (Exception e) { Log.Exception(e, $"building scene {entry.Name}"); }
         finally { _building = null; }
-        sceneLoaded?.Invoke(scene);
+        if (sceneLoaded is { } handlers)
+        {
+            // One failing listener must not keep the others from hearing of the new scene.
+            foreach (var handler in handlers.GetInvocationList())
+            {
+                try { ((Action<Scene>)handler)(scene); }
+                catch (Exception e) { Log.Exception(e, $"sceneLoaded listener for {entry.Name}"); }
+            }
+        }
     }
 
     /// <summary>Builds a scene at once (host start-up and tests).</summary>

@@ -123,6 +123,21 @@ public sealed class SceneLoadTests
     }
 
     [Fact]
+    public void A_failing_scene_listener_is_logged_and_the_others_still_hear()
+    {
+        var host = TwoScenes();
+        bool heard = false;
+        SceneManager.sceneLoaded += _ => throw new InvalidOperationException("bad listener");
+        SceneManager.sceneLoaded += _ => heard = true;
+        var op = SceneManager.LoadSceneAsync(1);
+        op.completed += _ => throw new InvalidOperationException("bad completion");
+        Assert.True(host.RunUntil(() => op.isDone, 2f));
+        Assert.True(heard);
+        Assert.Equal(2, Busline.Engine.Logging.Log.Exceptions.Count);
+        host.Step();
+    }
+
+    [Fact]
     public void Unknown_scenes_are_logged_and_change_nothing()
     {
         var host = TwoScenes();
