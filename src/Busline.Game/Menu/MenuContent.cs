@@ -1,9 +1,12 @@
-using System.Reflection;
 using System.Text.Json;
+using Busline.Game.Content;
 
 namespace Busline.Game.Menu;
 
-/// <summary>The menu's designer data (menu.json, links.json, garage.json, dailyrewards.json), checked on load.</summary>
+/// <summary>
+/// The menu's designer data (menu.json, links.json, garage.json, dailyrewards.json), checked on load; a bad
+/// file fails with a <see cref="ContentException"/> naming the file and the field.
+/// </summary>
 public sealed class MenuContent
 {
     public sealed record BusEntry(int Price);
@@ -95,30 +98,23 @@ public sealed class MenuContent
         };
     }
 
-    private static string ReadResource(string file)
-    {
-        var asm = Assembly.GetExecutingAssembly();
-        using var stream = asm.GetManifestResourceStream("Content/" + file)
-            ?? throw new InvalidDataException($"Content file {file} is missing from the game.");
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
+    private static string ReadResource(string file) => ContentLoader.ReadText(file);
 
     private static JsonElement Parse(Func<string, string> read, string file)
     {
         try
         {
             using var doc = JsonDocument.Parse(read(file));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{file}: the file must hold one JSON object.");
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new ContentException(file, "", "the file must hold one JSON object");
             return doc.RootElement.Clone();
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException($"{file}: not valid JSON ({e.Message})", e);
+            throw new ContentException(file, "", $"not valid JSON ({e.Message})", e);
         }
     }
 
-    private static InvalidDataException Error(string file, string field, string problem) => new($"{file}: field '{field}' {problem}.");
+    private static ContentException Error(string file, string field, string problem) => new(file, field, problem);
 
     private static JsonElement Field(JsonElement obj, string file, string path)
     {

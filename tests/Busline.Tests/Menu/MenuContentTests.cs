@@ -1,3 +1,4 @@
+using Busline.Game.Content;
 using Busline.Game.Level;
 using Busline.Game.Menu;
 
@@ -35,19 +36,21 @@ public sealed class MenuContentTests
 
     // A broken file, and the file and field the error must name.
     [Theory]
-    [InlineData("menu.json", """{ "startupSequence": "intro", "gameTitle": "T", "tagline": "t", "policyNotice": "p", "levelScrollPositions": [] }""", "menu.json: field 'startupSequence'")]
-    [InlineData("menu.json", """{ "startupSequence": "splash", "gameTitle": "T", "tagline": "t", "policyNotice": "p", "levelScrollPositions": [1] }""", "menu.json: field 'levelScrollPositions'")]
-    [InlineData("links.json", """{ "rateUs": "file:///etc/passwd", "policy": "https://a.example.org/p" }""", "links.json: field 'rateUs'")]
-    [InlineData("links.json", """{ "rateUs": "https://a.example.org/r" }""", "links.json: field 'policy' is missing")]
-    [InlineData("garage.json", """{ "stats": ["a","b","c","d"], "buses": [{"price":0},{"price":-5},{"price":2},{"price":3},{"price":4}] }""", "garage.json: field 'buses[1].price'")]
-    [InlineData("garage.json", """{ "stats": ["a","b","c","d"], "buses": [{"price":0}] }""", "garage.json: field 'buses'")]
-    [InlineData("dailyrewards.json", """{ "keepOpen": false, "rewards": [{"unit":"Coins","reward":"lots"},{},{},{},{},{},{}] }""", "dailyrewards.json: field 'rewards[0].reward'")]
-    [InlineData("dailyrewards.json", """{ "keepOpen": false, "rewards": [ """, "dailyrewards.json: not valid JSON")]
-    public void Broken_content_fails_with_a_message_naming_the_file_and_the_field(string file, string json, string message)
+    [InlineData("menu.json", """{ "startupSequence": "intro", "gameTitle": "T", "tagline": "t", "policyNotice": "p", "levelScrollPositions": [] }""", "menu.json", "startupSequence")]
+    [InlineData("menu.json", """{ "startupSequence": "splash", "gameTitle": "T", "tagline": "t", "policyNotice": "p", "levelScrollPositions": [1] }""", "menu.json", "levelScrollPositions")]
+    [InlineData("links.json", """{ "rateUs": "file:///etc/passwd", "policy": "https://a.example.org/p" }""", "links.json", "rateUs")]
+    [InlineData("links.json", """{ "rateUs": "https://a.example.org/r" }""", "links.json", "policy")]
+    [InlineData("garage.json", """{ "stats": ["a","b","c","d"], "buses": [{"price":0},{"price":-5},{"price":2},{"price":3},{"price":4}] }""", "garage.json", "buses[1].price")]
+    [InlineData("garage.json", """{ "stats": ["a","b","c","d"], "buses": [{"price":0}] }""", "garage.json", "buses")]
+    [InlineData("dailyrewards.json", """{ "keepOpen": false, "rewards": [{"unit":"Coins","reward":"lots"},{},{},{},{},{},{}] }""", "dailyrewards.json", "rewards[0].reward")]
+    [InlineData("dailyrewards.json", """{ "keepOpen": false, "rewards": [ """, "dailyrewards.json", "")]
+    public void Broken_content_fails_with_a_message_naming_the_file_and_the_field(string file, string json, string errorFile, string field)
     {
         var files = new Dictionary<string, string>(Good) { [file] = json };
-        var e = Assert.Throws<InvalidDataException>(() => MenuContent.Load(f => files[f]));
-        Assert.StartsWith(message, e.Message);
+        var e = Assert.Throws<ContentException>(() => MenuContent.Load(f => files[f]));
+        Assert.Equal(errorFile, e.File);
+        Assert.Equal(field, e.Field);
+        Assert.StartsWith(field.Length == 0 ? file + ": " : file + ": " + field + ": ", e.Message);
     }
 
     [Fact]
