@@ -25,9 +25,11 @@ public static class LevelBuilder
         var pickCam = CameraPlace(root.transform, "CutSceneCameraPos", place.pickUp, ground);
         var dropCam = CameraPlace(root.transform, "DropCameraPos", place.drop, ground);
 
-        var pickUp = StopBuilder.PickUp(root.transform, place.pickUp, bayOffset);
+        bool city = place.mode == LevelMode.City;
+        Func<float, float, float> groundAt = map.GroundHeight;
+        var pickUp = StopBuilder.PickUp(root.transform, place.pickUp, bayOffset, groundAt, kerb: city);
         var drop = new GameObject("Drop", root.transform);
-        var finish = StopBuilder.Finish(drop.transform, place.drop, bayOffset);
+        var finish = StopBuilder.Finish(drop.transform, place.drop, bayOffset, groundAt, kerb: city);
         drop.SetActive(false);
 
         int n = place.passengers;

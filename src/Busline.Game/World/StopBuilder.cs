@@ -22,14 +22,23 @@ public static class StopBuilder
 
     private static Mesh? _pickUpMarker, _finishMarker;
 
-    public static GameObject PickUp(Transform parent, Pose bay, float bayFromCentreLine) =>
-        Build(parent, "PickUp", bay, bayFromCentreLine, finish: false);
+    /// <summary>The pick-up stop at <paramref name="bay"/>; <paramref name="groundAt"/> gives the ground's height at a world (x, z), so paint and shelter follow slopes.</summary>
+    public static GameObject PickUp(Transform parent, Pose bay, float bayFromCentreLine, Func<float, float, float>? groundAt = null, bool kerb = true) =>
+        Build(parent, "PickUp", bay, bayFromCentreLine, finish: false, groundAt, kerb);
 
-    public static GameObject Finish(Transform parent, Pose bay, float bayFromCentreLine) =>
-        Build(parent, "Finish", bay, bayFromCentreLine, finish: true);
+    public static GameObject Finish(Transform parent, Pose bay, float bayFromCentreLine, Func<float, float, float>? groundAt = null, bool kerb = true) =>
+        Build(parent, "Finish", bay, bayFromCentreLine, finish: true, groundAt, kerb);
 
-    private static GameObject Build(Transform parent, string name, Pose bay, float bayFromCentreLine, bool finish)
+    private static GameObject Build(Transform parent, string name, Pose bay, float bayFromCentreLine, bool finish, Func<float, float, float>? groundAt, bool kerb)
     {
+        // Height of the ground under a point given in the stop's frame (x right, z ahead), relative to the bay.
+        float Rise(float x, float z)
+        {
+            if (groundAt == null) return 0f;
+            var w = bay.Offset(x, 0, z);
+            return groundAt(w.X, w.Z) - bay.position.Y;
+        }
+
         var stop = new GameObject(name, parent) { tag = finish ? FinishTag : PickUpTag };
         bay.ApplyTo(stop.transform);
 
@@ -50,21 +59,45 @@ public static class StopBuilder
         // The bay: a painted box outline in the kerb lane, and the shelter beside it.
         var paint = new GeometryBuilder("stop bay");
         var colour = finish ? Palette.FinishMarker : Palette.BayPaint;
-        const float y = 0.03f, len = 14f, w = 3.2f;
-        paint.Flat(-w / 2, -len / 2, -w / 2 + 0.2f, len / 2, y, colour);
-        paint.Flat(w / 2 - 0.2f, -len / 2, w / 2, len / 2, y, colour);
-        paint.Flat(-w / 2, -len / 2, w / 2, -len / 2 + 0.2f, y, colour);
-        paint.Flat(-w / 2, len / 2 - 0.2f, w / 2, len / 2, y, colour);
+        const float y = 0.04f, len = 14f, w = 3.2f;
+        // Painted in short pieces that each sit on the ground below them.
+        void Strip(float x0, float z0, float x1, float z1)
+        {
+            for (float z = z0; z < z1 - 1e-3f; z += 1f)
+            {
+                float za = z, zb = MathF.Min(z + 1f, z1);
+                paint.Quad(new Vector3(x0, y + Rise(x0, za), za), new Vector3(x0, y + Rise(x0, zb), zb),
+                    new Vector3(x1, y + Rise(x1, zb), zb), new Vector3(x1, y + Rise(x1, za), za), colour);
+            }
+        }
+        Strip(-w / 2, -len / 2, -w / 2 + 0.2f, len / 2);
+        Strip(w / 2 - 0.2f, -len / 2, w / 2, len / 2);
+        Strip(-w / 2, -len / 2, w / 2, -len / 2 + 0.2f);
+        Strip(-w / 2, len / 2 - 0.2f, w / 2, len / 2);
         for (float z = -len / 2 + 1.5f; z < len / 2 - 1f; z += 2.5f)
-            paint.Quad(new Vector3(-w / 2 + 0.3f, y, z), new Vector3(-w / 2 + 0.3f, y, z + 0.3f), new Vector3(w / 2 - 0.3f, y, z + 1.3f), new Vector3(w / 2 - 0.3f, y, z + 1f), colour * 0.9f);
+        {
+            float l = -w / 2 + 0.3f, r = w / 2 - 0.3f;
+            paint.Quad(new Vector3(l, y + Rise(l, z), z), new Vector3(l, y + Rise(l, z + 0.3f), z + 0.3f),
+                new Vector3(r, y + Rise(r, z + 1.3f), z + 1.3f), new Vector3(r, y + Rise(r, z + 1f), z + 1f), colour * 0.9f);
+        }
         WorldArt.AddMeshes(stop.transform, "Bay", paint, WorldArt.Lit);
 
         var shelter = new GeometryBuilder("shelter");
         var glass = new GeometryBuilder("shelter glass");
-        CityArea.Shelter(shelter, glass, new Pose(new Vector3(ShelterOffset, 0.15f, 0), 0f));
+        // On a kerb the shelter stands on the pavement; in the country on a concrete pad levelled into the slope.
+        float floor = kerb ? 0.15f : MathF.Max(MathF.Max(Rise(ShelterOffset - 1.2f, -2.6f), Rise(ShelterOffset + 1.2f, -2.6f)),
+            MathF.Max(Rise(ShelterOffset - 1.2f, 2.6f), Rise(ShelterOffset + 1.2f, 2.6f))) + 0.12f;
+        if (!kerb)
+        {
+            float low = MathF.Min(MathF.Min(Rise(ShelterOffset - 1.3f, -2.7f), Rise(ShelterOffset + 1.3f, -2.7f)),
+                MathF.Min(Rise(ShelterOffset - 1.3f, 2.7f), Rise(ShelterOffset + 1.3f, 2.7f))) - 0.3f;
+            shelter.Box(new Vector3(ShelterOffset, (floor + low) / 2f, 0), new Vector3(2.6f, floor - low, 5.4f), Palette.Kerb, Palette.Pavement);
+        }
+        CityArea.Shelter(shelter, glass, new Pose(new Vector3(ShelterOffset, floor, 0), 0f));
         // A sign pole with the stop's colour at the front of the bay.
-        shelter.Cylinder(new Vector3(ShelterOffset - 1.6f, 0.15f, 3.2f), 0.06f, 3f, 6, Palette.Metal);
-        shelter.Box(new Vector3(ShelterOffset - 1.6f, 3f, 3.2f), new Vector3(0.08f, 0.6f, 0.6f), colour);
+        float poleFoot = kerb ? 0.15f : Rise(ShelterOffset - 1.6f, 3.2f);
+        shelter.Cylinder(new Vector3(ShelterOffset - 1.6f, poleFoot - 0.2f, 3.2f), 0.06f, 3.2f, 6, Palette.Metal);
+        shelter.Box(new Vector3(ShelterOffset - 1.6f, poleFoot + 2.85f, 3.2f), new Vector3(0.08f, 0.6f, 0.6f), colour);
         var shelterGo = new GameObject("Shelter", stop.transform);
         WorldArt.AddMeshes(shelterGo.transform, "Frame", shelter, WorldArt.Lit);
         WorldArt.AddMeshes(shelterGo.transform, "Glass", glass, WorldArt.Glass);
