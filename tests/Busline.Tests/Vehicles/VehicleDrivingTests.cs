@@ -132,6 +132,30 @@ public sealed class VehicleDrivingTests
     }
 
     [Fact]
+    public void The_bus_drives_over_rolling_off_road_terrain_without_snagging()
+    {
+        var f = new VehicleFixture(start: new Vector3(0, 4f, -90f), ground: false);
+        // 200 m square of 4 m cells, rolling ±1.5 m with a 40 m swell and a side tilt.
+        var terrain = new GameObject("Terrain");
+        terrain.transform.position = new Vector3(-100, 0, -100);
+        var hf = terrain.AddComponent<HeightFieldCollider>();
+        hf.cellSize = 4f;
+        var h = new float[51, 51];
+        for (int x = 0; x < 51; x++)
+            for (int z = 0; z < 51; z++)
+                h[x, z] = 1.5f * MathF.Sin(z * 4f / 40f * 2f * MathF.PI) + 0.02f * x * 4f;
+        hf.heights = h;
+        f.Host.Run(1f);
+
+        var (minUp, _) = f.Drive(12f, Key.W);
+
+        Assert.True(f.Position.Z > 0f, $"got to z = {f.Position.Z:0}");
+        Assert.True(minUp > 0.8f, $"leaned to {minUp}");
+        Assert.InRange(f.Bus.groundedWheels, 3, 4);
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
+    [Fact]
     public void Hitting_a_kerb_at_speed_never_flips_the_bus()
     {
         var f = new VehicleFixture();
