@@ -123,6 +123,22 @@ public sealed class MenuSceneFlowTests
     }
 
     [Fact]
+    public void Leaving_the_garage_puts_the_bus_you_drive_back_on_the_turntable()
+    {
+        var g = new Game();
+        g.Click("Accept");
+        g.Click("CloseWindow");
+        g.Click("Play");
+        g.Click("NextBus");
+        g.Click("NextBus");
+        var garage = MenuHandler.instance!.garageScreen!.GetComponent<BusSelection>()!;
+        Assert.True(garage.players[2].model!.activeSelf);
+        g.Click("SelectionExit");
+        Assert.True(garage.players[0].model!.activeSelf);
+        Assert.Single(garage.players, p => p.model!.activeSelf);
+    }
+
+    [Fact]
     public void A_level_asked_for_on_the_command_line_opens_straight_away()
     {
         var g = new Game(options: () => LaunchOptions.Level = new LevelChoice(1, 4));

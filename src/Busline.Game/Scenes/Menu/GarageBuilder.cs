@@ -93,6 +93,7 @@ internal static class GarageBuilder
         onOpen.actions.AddListener(() => garage.AnalyticsEvent(ShownEvent));
         screen.AddComponent<DefaultFocus>().target = select;
         screen.AddComponent<GarageShortcuts>().garage = garage;
+        screen.AddComponent<StoredBusOnClose>().garage = garage;
         Ui.Text(screen, "BrowseHint", "Q / E or LB / RB: other buses", 430, 650, 420, 30, 18, UiTheme.MutedText, TextAnchor.MiddleCenter);
         return garage;
     }
