@@ -67,6 +67,36 @@ public sealed class SqliteStoreTests
     }
 
     [Fact]
+    public void A_game_killed_without_closing_the_store_keeps_every_write_it_made()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("store.db");
+        var store = SqliteStore.Open(path);
+        for (int coins = 10; coins <= 500; coins += 10) store.Set("TotalCoins", StoreValue.FromInt(coins));
+        using (store.Batch())
+        {
+            store.Set("TotalLevels", StoreValue.FromInt(3));
+            store.Set("Bus002", StoreValue.FromInt(1));
+        }
+
+        // What a kill leaves behind: the files as they are at this moment, never closed.
+        string crashed = dir.File("crashed");
+        Directory.CreateDirectory(crashed);
+        foreach (string file in Directory.GetFiles(dir.Path, "store.db*"))
+        {
+            using var source = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            using var copy = File.Create(Path.Combine(crashed, Path.GetFileName(file)));
+            source.CopyTo(copy);
+        }
+
+        using var after = SqliteStore.Open(Path.Combine(crashed, "store.db"));
+        Assert.Null(after.SetAsidePath);
+        Assert.Equal(new[] { ("Bus002", 1), ("TotalCoins", 500), ("TotalLevels", 3) },
+            after.Entries().Select(e => (e.Key, e.Value.IntValue)));
+        store.Dispose();
+    }
+
+    [Fact]
     public void The_file_uses_a_write_ahead_journal()
     {
         using var dir = new TempDir();
