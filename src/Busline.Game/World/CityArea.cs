@@ -251,8 +251,6 @@ public static class CityArea
             bridges.Box(new Vector3(x + r + p / 2f, KerbHeight / 2f, (s + n) / 2f), new Vector3(p, KerbHeight, n - s), Palette.Kerb, Palette.Pavement);
             bridges.Box(new Vector3(x - r - p + 0.2f, 0.7f, (s + n) / 2f), new Vector3(0.4f, 1.4f, n - s), Palette.Bridge);
             bridges.Box(new Vector3(x + r + p - 0.2f, 0.7f, (s + n) / 2f), new Vector3(0.4f, 1.4f, n - s), Palette.Bridge);
-            // Road markings continue over the deck.
-            NorthSouthOn(bridges, s, n, x, r);
             Box(colliders, "Bridge deck", x - r - p, s - 0.5f, x + r + p, n + 0.5f, -1.2f, 0f);
             Box(colliders, "Bridge walk", x - r - p, s, x - r, n, 0f, KerbHeight);
             Box(colliders, "Bridge walk", x + r, s, x + r + p, n, 0f, KerbHeight);
@@ -264,22 +262,12 @@ public static class CityArea
         WorldArt.AddMeshes(statics, "Bridges", bridges, WorldArt.Lit);
 
         var surfaceMesh = new GeometryBuilder("river water");
-        surfaceMesh.Flat(x0, s, x1, n, surface, Color.White);
+        surfaceMesh.Flat(x0, s, x1, n, surface, Color.White, 12f);
         WorldArt.AddMeshes(waterRoot.transform, "Surface", surfaceMesh, WorldArt.Water);
         var volume = new GameObject("Water volume", waterRoot.transform) { tag = WaterTag };
         volume.transform.position = new Vector3((x0 + x1) / 2f, (bed + surface) / 2f, (s + n) / 2f);
         WorldArt.Trigger(volume, Vector3.Zero, new Vector3(x1 - x0, surface - bed + 1f, n - s));
         return waterRoot;
-    }
-
-    private static void NorthSouthOn(GeometryBuilder g, float z0, float z1, float x, float r)
-    {
-        // The deck's lid is plain asphalt; lane lines are painted as thin strips on top.
-        for (int k = -1; k <= 1; k += 2)
-        {
-            g.Flat(x + k * 0.25f - 0.08f, z0, x + k * 0.25f + 0.08f, z1, 0.015f, Palette.CentreMark);
-            g.Flat(x + k * (r - 0.5f) - 0.1f, z0, x + k * (r - 0.5f) + 0.1f, z1, 0.015f, Palette.LaneMark);
-        }
     }
 
     // ---- street furniture --------------------------------------------------------------------------

@@ -211,8 +211,12 @@ public static class OffroadArea
                 var p1 = centre + new Vector3(MathF.Cos(a1) * r, 0, MathF.Sin(a1) * r);
                 g.Triangle(centre, p1, p0, Color.White);
             }
-            var meshes = g.Build();
-            var surface = WorldArt.MeshObject($"Ford {k}", water, meshes[0], WorldArt.Water);
+            var m0 = g.Build()[0];
+            // Texture coordinates in metres / 12 so the ripples are the same size as the river's.
+            var uv = new Vector2[m0.vertices.Length];
+            for (int q = 0; q < uv.Length; q++) uv[q] = new Vector2(m0.vertices[q].X / 12f, m0.vertices[q].Z / 12f);
+            m0.uv = uv;
+            var surface = WorldArt.MeshObject($"Ford {k}", water, m0, WorldArt.Water);
             parts.waterSurfaces.Add(surface.GetComponent<MeshRenderer>()!);
             var volume = GameObject.Create($"Ford {k} volume", water, new Vector3(f.centre.X, f.waterLevel - 0.6f, f.centre.Z));
             volume.tag = CityArea.WaterTag;

@@ -17,6 +17,7 @@ public static class WorldArt
     {
         // Renderers keep their materials only for one world; a fresh world starts from fresh ones.
         _lit = _road = _asphalt = _pavement = _grass = _dirt = _facade = _glow = _water = _glass = _pickUpGlow = _finishGlow = null;
+        _waterTexture = null;
     };
 
     /// <summary>Plain vertex-coloured surfaces.</summary>
@@ -30,7 +31,28 @@ public static class WorldArt
     /// <summary>Building walls: a window every 3 m, a floor every 3 m.</summary>
     public static Material Facade => _facade ??= new Material(Color.White, ProceduralTextures.Windows, "facade");
     public static Material Glow => _glow ??= new Material(Palette.LampGlow, null, "lamp glow") { emission = Palette.LampGlow, unlit = true };
-    public static Material Water => _water ??= new Material(Palette.Water, null, "water") { transparent = true, doubleSided = true };
+    public static Material Water => _water ??= new Material(Palette.Water, WaterTexture(), "water") { transparent = true, doubleSided = true };
+
+    private static Texture2D? _waterTexture;
+
+    /// <summary>Soft light ripples across a pale ground, so water that scrolls reads as flowing.</summary>
+    private static Texture2D WaterTexture()
+    {
+        if (_waterTexture != null) return _waterTexture;
+        const int n = 64;
+        var px = new Color[n * n];
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                float u = x / (float)n * MathF.Tau, v = y / (float)n * MathF.Tau;
+                float ripple = 0.5f + 0.25f * MathF.Sin(u * 2f + MathF.Sin(v * 3f) * 0.8f) + 0.25f * MathF.Sin(v * 5f + u);
+                float k = 0.82f + 0.18f * ripple;
+                px[y * n + x] = new Color(k, k, MathF.Min(1f, k + 0.05f));
+            }
+        }
+        return _waterTexture = Texture2D.FromPixels(n, n, px, "water ripples");
+    }
     public static Material Glass => _glass ??= new Material(Palette.ShelterGlass, null, "glass") { transparent = true, doubleSided = true };
     public static Material PickUpGlow => _pickUpGlow ??= new Material(Palette.PickUpMarker.WithAlpha(0.8f), null, "pick-up marker")
     { emission = Palette.PickUpMarker, unlit = true, transparent = true, doubleSided = true };
