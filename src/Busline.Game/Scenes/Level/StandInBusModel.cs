@@ -19,6 +19,9 @@ public static class StandInBusModel
     private static readonly float[] Lengths = { 12f, 11f, 12.8f, 8.5f, 10.5f };
     private static readonly float[] Heights = { 3.1f, 4.2f, 3.4f, 2.8f, 3.3f };
 
+    // Meshes are shared by every copy of a bus, so reloading the level makes no new geometry.
+    private static readonly Mesh?[] _bodies = new Mesh?[5];
+
     public static GameObject Build(int index)
     {
         int i = Math.Clamp(index, 0, Liveries.Length - 1);
@@ -34,7 +37,7 @@ public static class StandInBusModel
 
         float bodyH = height - floor;
         var glass = Color.Hex("#23303D");
-        var parts = new List<(Mesh, Matrix4x4, Color)>
+        var parts = _bodies[i] != null ? null : new List<(Mesh, Matrix4x4, Color)>
         {
             (Meshes.Box(width, bodyH * 0.42f, length), Meshes.Trs(new Vector3(0, floor + bodyH * 0.21f, 0)), livery),
             (Meshes.Box(width - 0.04f, bodyH * 0.4f, length - 0.5f), Meshes.Trs(new Vector3(0, floor + bodyH * 0.62f, -0.15f)), glass),
@@ -44,7 +47,8 @@ public static class StandInBusModel
             (Meshes.Box(width + 0.04f, 0.18f, length + 0.04f), Meshes.Trs(new Vector3(0, floor + 0.09f, 0)), Color.Hex("#2B2B2B")),
         };
         var body = new GameObject("Body", go.transform);
-        body.AddComponent<MeshRenderer>().Set(Meshes.Merge(parts, "stand-in bus " + i), new Material(Color.White, null, "bus"));
+        _bodies[i] ??= Meshes.Merge(parts!, "stand-in bus " + i);
+        body.AddComponent<MeshRenderer>().Set(_bodies[i]!, new Material(Color.White, null, "bus"));
 
         float axleFront = length * 0.5f - 2.1f, axleRear = -length * 0.5f + 2.4f;
         const float radius = 0.5f;
