@@ -376,6 +376,10 @@ public sealed class VehicleController : Component, IFixedStepHandler
         }
         if (_input.handbrake > 0.05f) _brakeAccel = MathF.Max(_brakeAccel, _stats.braking * _input.handbrake);
         if (t < 0.05f && b < 0.05f) _brakeAccel = MathF.Max(_brakeAccel, EngineBraking);
+        // The governor and retarder hold a bus running downhill near its top speed.
+        float limit = _reversing ? _stats.reverseTopSpeed : _stats.topSpeed;
+        float over = MathF.Abs(speed) - limit * 1.03f;
+        if (over > 0f) _brakeAccel = MathF.Max(_brakeAccel, MathF.Min(_stats.braking, over * 3f));
         // Nobody at the wheel, or stopped with no pedal: hold on the brakes.
         if (parked || (t < 0.05f && b < 0.05f && MathF.Abs(speed) < StandStill)) _brakeAccel = MathF.Max(_brakeAccel, _stats.braking);
         isBraking = (!_reversing && b > 0.05f && speed > StandStill) || (_reversing && t > 0.05f) || _input.handbrake > 0.05f;

@@ -114,6 +114,18 @@ public sealed class VehicleDrivingTests
     }
 
     [Fact]
+    public void Running_down_a_long_hill_the_bus_is_held_near_its_top_speed()
+    {
+        var f = new VehicleFixture(start: new Vector3(0, 1.2f, 0));
+        float angle = 8f;
+        VehicleFixture.Block("Hill", new Vector3(0, 0, 0), new Vector3(30, 1, 1200), pitch: angle);
+        f.Bus.transform.rotation = MathUtil.FromEuler(angle, 0, 0); // nose down the slope
+        var (minUp, _) = f.Drive(30f, Key.W);
+        Assert.InRange(f.Bus.speedKmh, 55f, 66f);
+        Assert.True(minUp > 0.95f);
+    }
+
+    [Fact]
     public void Parked_on_the_ramp_the_bus_holds_and_drives_off_again()
     {
         float angle = 15f;
