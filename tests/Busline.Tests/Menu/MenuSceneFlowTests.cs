@@ -63,7 +63,10 @@ public sealed class MenuSceneFlowTests
     [Fact]
     public void A_first_visit_runs_from_the_privacy_notice_through_the_daily_reward_garage_and_level_list_to_the_level()
     {
+        Busline.Engine.Rendering.RenderSettings.Reset();
+        var daylight = Busline.Engine.Rendering.RenderSettings.skyTop;
         var g = new Game();
+        Assert.NotEqual(daylight, Busline.Engine.Rendering.RenderSettings.skyTop);
         g.Click("Accept");
         Assert.True(g.Visible("Claim"));
         g.Click("Claim");
@@ -78,6 +81,7 @@ public sealed class MenuSceneFlowTests
         g.Click("Level1");
         g.Click("Start");
         Assert.True(g.Host.RunUntil(() => g.LevelBuilds == 1, 5f));
+        Assert.Equal(daylight, Busline.Engine.Rendering.RenderSettings.skyTop);
 
         Assert.Equal(new[] { "PrivacyPolicyAccept", "DailyRewardClaim", "Play", "GarageNext", "City Mode", "CitySelectLevel1" },
             g.Events.Where(e => !e.StartsWith("Garage") || e == "GarageNext").ToArray());

@@ -16,19 +16,8 @@ internal static class GarageStage
     /// <summary>Builds the hall, the turntable and the bus models; returns the models by bus index.</summary>
     public static GameObject?[] Build(MenuContent content)
     {
-        RenderSettings.Reset();
-        RenderSettings.sunDirection = Vector3.Normalize(new Vector3(-0.35f, -0.85f, 0.4f));
-        RenderSettings.sunColor = new Color(0.95f, 0.86f, 0.7f);
-        RenderSettings.ambientColor = new Color(0.5f, 0.54f, 0.64f);
-        RenderSettings.groundAmbientColor = new Color(0.3f, 0.28f, 0.26f);
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = Color.Rgb(28, 36, 50);
-        RenderSettings.fogStart = 30f;
-        RenderSettings.fogEnd = 110f;
-        RenderSettings.skyTop = Color.Rgb(16, 22, 34);
-        RenderSettings.skyHorizon = Color.Rgb(44, 56, 76);
-
         var stage = new GameObject("GarageStage");
+        stage.AddComponent<GarageLight>();
         Solid(stage, "Hall", BuildHall(), Color.White);
 
         var turntable = new GameObject("Turntable");
