@@ -22,7 +22,8 @@ public static class CommandLine
     private static readonly Option<string?> Ads = Text("--ads", "CONFIG",
         "Behaviour of the simulated ad network, e.g. fill=0.5,latency=2,init=fail,show=fail.");
     private static readonly Option<string?> Autopilot = Text("--autopilot", "PLAN",
-        "Let the bot play through the real screens: city:1, offroad:3-7, city:all,offroad:all, free:120. The game exits when the plan is done.");
+        "Let the bot play through the real screens: city:1, offroad:3-7, city:all,offroad:all, free:120. The game exits when the plan is done." +
+        (AutopilotHook.Available ? "" : " (Not in this build yet: accepted and ignored.)"));
     private static readonly Option<string?> Level = Text("--level", "MODE:N",
         "Open a level directly: city:1 to city:15, offroad:1 to offroad:15, or free.");
     private static readonly Option<string?> Bus = Text("--bus", "N", "Drive bus N (1 to 5).");

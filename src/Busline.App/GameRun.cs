@@ -124,6 +124,7 @@ public static class GameRun
         var host = new HeadlessHost(resetWorld: false);
         metrics.Start();
         SceneManager.LoadSceneImmediate(SceneList.Startup);
+        AutopilotHook.Start(options);
         double limit = options.MaxSeconds ?? double.PositiveInfinity;
         while (!GameLoop.QuitRequested)
         {
@@ -151,6 +152,7 @@ public static class GameRun
         {
             metrics.Start();
             SceneManager.LoadSceneImmediate(SceneList.Startup);
+            AutopilotHook.Start(options);
             double limit = options.MaxSeconds ?? double.PositiveInfinity;
             bool timeUp = false;
             window.Run(() => timeUp = Time.UnscaledTimeExact >= limit);
