@@ -11,6 +11,9 @@ namespace Busline.Engine.UI;
 /// </summary>
 public static class Gui
 {
+    // Buttons read where the press began from the widget system, so make sure it is running.
+    static Gui() => UiSystem.Install();
+
     public static void DrawRect(Rect r, Color color, float cornerRadius = 0)
     {
         if (!GameLoop.CanDraw) return;
