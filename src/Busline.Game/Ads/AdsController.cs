@@ -1,5 +1,7 @@
 using System.Collections;
 using Busline.Engine;
+using Busline.Engine.Device;
+using Busline.Engine.Store;
 
 namespace Busline.Game.Ads;
 
@@ -89,6 +91,16 @@ public sealed class AdsController : Component
         DontDestroyOnLoad(gameObject);
     }
 
+    /// <summary>First run: device facts, the exclusion test and the stored ads switch; no network is asked yet.</summary>
+    protected override void OnStart()
+    {
+        if (!_testAd) _API_Level = Device.ApiLevel;
+        _deviceModel = Device.deviceModel;
+        isDeviceExculde = _API_Level == "27" &&
+            (ExculdeDevicesList.Contains(_deviceModel) || Device.systemMemorySize < 600);
+        if (!Prefs.HasKey("isAdsPlay")) Prefs.SetInt("isAdsPlay", 0);
+    }
+
     protected override void OnDestroy()
     {
         if (_instance == this) _instance = null;
@@ -97,7 +109,9 @@ public sealed class AdsController : Component
     public void Initialize() { }
 
     /// <summary>True only once the ad network has initialised; until then every guarded request is refused.</summary>
-    public bool AdAvailability() => !isDeviceExculde && isAdNetworkInitialized;
+    public bool AdAvailability() =>
+        Prefs.GetInt("isAdsPlay") == 0 && !isDeviceExculde && isAdNetworkInitialized &&
+        Device.internetReachability != NetworkReachability.NotReachable;
 
     public void ShowOpenApp() { }
 

@@ -57,6 +57,8 @@ public sealed class MenuSceneFlowTests
         Assert.NotNull(SoundHandler.instance);
         Assert.NotNull(GameObject.FindObjectOfType<AdsController>());
         Assert.Equal(1, Prefs.GetInt("FirstTimeLoaded"));
+        Assert.True(Prefs.HasKey("isAdsPlay"));
+        Assert.False(AdsController.Instance.AdAvailability());
         Assert.Equal(g.Errors, Log.ErrorCount);
     }
 
