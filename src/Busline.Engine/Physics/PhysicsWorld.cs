@@ -148,6 +148,12 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         body.AffectedByGravity = rb.useGravity;
         state.ApplyDamping();
         state.TeleportToTransform();
+        if (!rb.isKinematic)
+        {
+            var (linear, angular) = rb.PendingVelocity;
+            state.SetVelocity(linear);
+            state.SetAngularVelocity(angular);
+        }
         // Colliders below it that were fixed scenery now ride on it.
         foreach (var c in rb.GetComponentsInChildren<Collider>())
         {

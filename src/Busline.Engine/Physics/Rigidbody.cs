@@ -75,6 +75,9 @@ public partial class Rigidbody : Component
 
     internal Vector3? CenterOfMassOverride => _centerOfMass;
 
+    /// <summary>Velocities set while the body was outside the world, to start it with.</summary>
+    internal (Vector3 Linear, Vector3 Angular) PendingVelocity => (_velocity, _angularVelocity);
+
     public void ResetCenterOfMass()
     {
         _centerOfMass = null;

@@ -102,6 +102,22 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void A_body_switched_on_later_starts_with_the_velocity_it_was_given()
+    {
+        var host = PhysicsFixture.Host();
+        var go = new GameObject("Thrown");
+        go.SetActive(false);
+        go.transform.position = new Vector3(0, 10, 0);
+        go.AddComponent<SphereCollider>();
+        var rb = go.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.velocity = new Vector3(3, 0, 0);
+        go.SetActive(true);
+        host.Run(1f);
+        Assert.Equal(3f, go.transform.position.X, 0.1f);
+    }
+
+    [Fact]
     public void Moving_the_transform_from_code_moves_the_body_there()
     {
         var host = PhysicsFixture.Host();
