@@ -4,6 +4,7 @@ using Busline.Engine.Animation;
 using Busline.Engine.Physics;
 using Busline.Engine.Rendering;
 using Busline.Engine.UI;
+using Busline.Game.Art.Buses;
 using Busline.Game.Art.Sounds;
 using Busline.Game.Level;
 using Busline.Kits.Vehicles;
@@ -23,8 +24,8 @@ public static class BusTemplates
     public const string DropTriggerName = "DropTrigger";
     public const string CutSceneCameraName = "CutSceneCam";
 
-    /// <summary>Builds the look of bus i (with its VehicleModel); the fleet's own models plug in here.</summary>
-    public static Func<int, GameObject> ModelBuilder { get; set; } = StandInBusModel.Build;
+    /// <summary>Builds the look of bus i (with its VehicleModel and its two doors).</summary>
+    public static Func<int, GameObject> ModelBuilder { get; set; } = BusModels.Build;
 
     public static GameObjectTemplate[] CreateAll()
     {
