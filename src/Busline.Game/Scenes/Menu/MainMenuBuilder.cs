@@ -14,8 +14,14 @@ internal static class MainMenuBuilder
         var screen = MenuLook.Screen(canvas, "MainMenu");
 
         // A soft dark wash on the left keeps the buttons readable over the depot behind them.
-        var wash = Ui.Image(screen, "Wash", 0, 0, 640, 720, new Color(0.05f, 0.08f, 0.13f, 0.72f));
+        var wash = Ui.Image(screen, "Wash", 0, 0, 560, 720, new Color(0.05f, 0.08f, 0.13f, 0.72f));
         wash.raycastTarget = false;
+        for (int i = 0; i < 10; i++)
+        {
+            // The wash fades out toward the bus instead of ending in a hard edge.
+            var fade = Ui.Image(screen, "WashFade" + i, 560 + i * 16, 0, 16, 720, new Color(0.05f, 0.08f, 0.13f, 0.72f * (1f - (i + 1) / 11f)));
+            fade.raycastTarget = false;
+        }
 
         var title = Ui.Text(screen, "GameTitle", content.GameTitle, 64, 92, 560, 110, 96, Color.White, TextAnchor.MiddleLeft, bold: true);
         title.shadow = true;
