@@ -78,14 +78,8 @@ public sealed partial class GameManager : Component
     /// <summary>Scaled game time at which set-up finished, for the report's level seconds.</summary>
     public double LevelStartTime { get; private set; }
 
-    private RewardTable _rewards = RewardTable.Default;
-
-    /// <summary>Replaces the reward table (content tests and tools).</summary>
-    public RewardTable Rewards
-    {
-        get => _rewards;
-        set => _rewards = value;
-    }
+    /// <summary>Coins per level, from the game's content.</summary>
+    private readonly RewardTable _rewards = RewardTable.Default;
 
     protected override void OnCreate()
     {
