@@ -89,54 +89,62 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var savedView = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullFront);
-
-        SetFrameUniforms(eye);
-        ExtractPlanes(viewProj);
-        // Past the end of the fog everything is fog-coloured, the same as the horizon behind it: skip it.
-        float maxDistance = RenderSettings.fog ? MathF.Min(cam.farClipPlane, RenderSettings.fogEnd) : cam.farClipPlane;
-
-        _opaque.Clear();
-        _transparent.Clear();
-        var list = MeshRenderer.Enabled;
-        for (int i = 0; i < list.Count; i++)
+        try
         {
-            var r = list[i];
-            if (!r.isActiveAndEnabled || r.mesh == null || r.sharedMaterial == null) continue;
-            var (min, max) = r.bounds;
-            if (!ShouldDraw(_planes, eye, maxDistance, min, max))
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullFront);
+
+            SetFrameUniforms(eye);
+            ExtractPlanes(viewProj);
+            // Past the end of the fog everything is fog-coloured, the same as the horizon behind it: skip it.
+            float maxDistance = RenderSettings.fog ? MathF.Min(cam.farClipPlane, RenderSettings.fogEnd) : cam.farClipPlane;
+
+            _opaque.Clear();
+            _transparent.Clear();
+            var list = MeshRenderer.Enabled;
+            for (int i = 0; i < list.Count; i++)
             {
-                RenderersCulled++;
-                continue;
+                var r = list[i];
+                if (!r.isActiveAndEnabled || r.mesh == null || r.sharedMaterial == null) continue;
+                var (min, max) = r.bounds;
+                if (!ShouldDraw(_planes, eye, maxDistance, min, max))
+                {
+                    RenderersCulled++;
+                    continue;
+                }
+                if (r.sharedMaterial.transparent)
+                {
+                    _transparent.Add((Vector3.DistanceSquared(eye, (min + max) * 0.5f), r));
+                    continue;
+                }
+                // Opaque ones go near to far, so the depth test throws away hidden pixels before shading them.
+                _opaque.Add((Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max)), r));
             }
-            if (r.sharedMaterial.transparent)
+            _opaque.Sort(NearToFar);
+            foreach (var (_, r) in _opaque) DrawRenderer(r);
+            if (_transparent.Count > 0)
             {
-                _transparent.Add((Vector3.DistanceSquared(eye, (min + max) * 0.5f), r));
-                continue;
+                _transparent.Sort(FarToNear);
+                Rlgl.DisableDepthMask();
+                foreach (var (_, r) in _transparent) DrawRenderer(r);
+                Rlgl.EnableDepthMask();
             }
-            // Opaque ones go near to far, so the depth test throws away hidden pixels before shading them.
-            _opaque.Add((Vector3.DistanceSquared(eye, Vector3.Clamp(eye, min, max)), r));
+
+            DrawLines(eye);
         }
-        _opaque.Sort(NearToFar);
-        foreach (var (_, r) in _opaque) DrawRenderer(r);
-        if (_transparent.Count > 0)
+        finally
         {
-            _transparent.Sort(FarToNear);
-            Rlgl.DisableDepthMask();
-            foreach (var (_, r) in _transparent) DrawRenderer(r);
+            // Whatever happened above, hand the widgets raylib's 2D state back.
+            Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullBack);
+            Rlgl.DisableDepthTest();
+            Rlgl.SetMatrixProjection(savedProj);
+            Rlgl.SetMatrixModelView(savedView);
+            GpuResources.EndFrame();
         }
-
-        DrawLines(eye);
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(CullBack);
-        Rlgl.DisableDepthTest();
-        Rlgl.SetMatrixProjection(savedProj);
-        Rlgl.SetMatrixModelView(savedView);
-        GpuResources.EndFrame();
     }
 
     private void DrawBackground(Camera cam, Vector3 eye, Quaternion rot, in Matrix4x4 viewProj, int w, int h)
