@@ -48,14 +48,27 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
     /// <summary>True when a window can open here; otherwise <paramref name="error"/> says why in one line.</summary>
     public static bool DisplayAvailable(out string error)
     {
+        var connection = ProbeDisplay(out error);
+        X11.Close(connection);
+        return connection != IntPtr.Zero;
+    }
+
+    /// <summary>Connects to the X server named by DISPLAY (a few tries: a busy server drops some connections).</summary>
+    private static IntPtr ProbeDisplay(out string error)
+    {
         error = "";
         var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrWhiteSpace(display) || !X11.CanConnect(display))
+        if (!string.IsNullOrWhiteSpace(display))
         {
-            error = NoDisplayError;
-            return false;
+            for (int attempt = 0; attempt < 5; attempt++)
+            {
+                if (attempt > 0) Thread.Sleep(40);
+                var connection = X11.Open(display, out bool noXlib);
+                if (connection != IntPtr.Zero || noXlib) return connection;
+            }
         }
-        return true;
+        error = NoDisplayError;
+        return IntPtr.Zero;
     }
 
     /// <summary>
@@ -71,14 +84,24 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
             error = "A window is already open.";
             return false;
         }
-        if (!DisplayAvailable(out error)) return false;
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(options.Width, 320), Math.Max(options.Height, 240), options.Title);
+        // raylib gives up on the whole process when its window library cannot reach the display, so look
+        // first. The probe's connection stays open until the window is up: an X server that has just seen a
+        // client leave may turn the next one away, and that next one must not be the window library.
+        var probe = ProbeDisplay(out error);
+        if (probe == IntPtr.Zero) return false;
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = ConfigFlags.ResizableWindow;
+            if (options.VSync) flags |= ConfigFlags.VSyncHint;
+            if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(Math.Max(options.Width, 320), Math.Max(options.Height, 240), options.Title);
+        }
+        finally
+        {
+            X11.Close(probe);
+        }
         if (!Raylib.IsWindowReady())
         {
             error = $"Could not open a window on display {Environment.GetEnvironmentVariable("DISPLAY")}: the window library refused it (see the log above).";
@@ -244,7 +267,7 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
         _open = false;
     }
 
-    /// <summary>Asks the X server directly whether it answers, without raylib.</summary>
+    /// <summary>Talks to the X server directly, without raylib.</summary>
     private static class X11
     {
         [DllImport("libX11.so.6")]
@@ -253,24 +276,26 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
         [DllImport("libX11.so.6")]
         private static extern int XCloseDisplay(IntPtr display);
 
-        public static bool CanConnect(string display)
+        /// <summary>A connection, or zero; <paramref name="noXlib"/> when Xlib itself is missing (then no window library can work either).</summary>
+        public static IntPtr Open(string display, out bool noXlib)
         {
-            if (!OperatingSystem.IsLinux()) return true;
+            noXlib = false;
+            if (!OperatingSystem.IsLinux()) return new IntPtr(-1); // other systems have no X server to ask
             try
             {
-                var d = XOpenDisplay(display);
-                if (d == IntPtr.Zero) return false;
-                XCloseDisplay(d);
-                return true;
+                return XOpenDisplay(display);
             }
-            catch (DllNotFoundException)
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
-                return false; // without Xlib the window library cannot open a window either
+                noXlib = true;
+                return IntPtr.Zero;
             }
-            catch (EntryPointNotFoundException)
-            {
-                return false;
-            }
+        }
+
+        public static void Close(IntPtr connection)
+        {
+            if (connection == IntPtr.Zero || connection == new IntPtr(-1)) return;
+            XCloseDisplay(connection);
         }
     }
 }
