@@ -23,8 +23,7 @@ public static class Ui
     /// <summary>An empty widget object (a group to show and hide together).</summary>
     public static RectTransform Group(GameObject parent, string name, float x, float y, float w, float h)
     {
-        var go = Child(parent, name, x, y, w, h, out var rt);
-        _ = go;
+        Child(parent, name, x, y, w, h, out var rt);
         return rt;
     }
 

@@ -22,9 +22,7 @@ public sealed class RectTransform : Component
     internal Rect ClipPx;
     internal bool HasClip;
     internal int Stamp = -1;
-    internal int DrawIndex;
     internal int ParentDrawIndex = -1;
-    internal int SubtreeEnd;
     internal Canvas? OwnerCanvas;
     internal Vector2 DrawOrigin;
     internal float DrawScale = 1f;

@@ -177,7 +177,6 @@ internal static class UiLayout
             rt.GroupBlocks &= group.blocksRaycasts;
         }
         rt.Stamp = Stamp;
-        rt.DrawIndex = index;
         rt.ParentDrawIndex = parentIndex;
         rt.OwnerCanvas = canvas;
 
@@ -212,7 +211,6 @@ internal static class UiLayout
             var pr = isContent && offset != 0f ? new Rect(r.x, r.y - offset, r.width, r.height) : r;
             Walk(child, pr, affine, canvas, index, childClip, childHasClip);
         }
-        rt.SubtreeEnd = DrawList.Count;
     }
 
     /// <summary>The widget's unscaled rectangle, after its grid (if any) has placed the children and fitted the height.</summary>
