@@ -7,6 +7,7 @@ using Busline.Engine.UI;
 using Busline.Game.Art.Buses;
 using Busline.Game.Art.Sounds;
 using Busline.Game.Level;
+using Busline.Game.Level.Trip;
 using Busline.Kits.Vehicles;
 using Busline.Kits.Waypoints;
 
@@ -165,6 +166,7 @@ public static class BusTemplates
         box.isTrigger = true;
         box.center = shape.bodyCenter;
         box.size = shape.bodySize + new Vector3(0.4f, 0f, 0.4f);
+        go.AddComponent<TriggerDetection>();
         go.SetActive(active);
         return go;
     }
