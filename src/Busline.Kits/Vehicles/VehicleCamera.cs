@@ -16,6 +16,7 @@ public sealed class VehicleCamera : Component
     private Vector3 _velocity;
     private float _yaw;
     private bool _placed;
+    private VehicleModel? _hiddenShell;
 
     /// <summary>The vehicle to follow; null follows the player's vehicle.</summary>
     public VehicleController? target;
@@ -39,10 +40,24 @@ public sealed class VehicleCamera : Component
 
     protected override void OnEnable() => _placed = false;
 
+    protected override void OnDisable() => ShowShell(null);
+
+    /// <summary>Hides the cab's shell of the vehicle the camera sits in, and shows any other again.</summary>
+    private void ShowShell(VehicleModel? hide)
+    {
+        if (_hiddenShell == hide) return;
+        if (_hiddenShell != null && Component.IsLive(_hiddenShell))
+            foreach (var r in _hiddenShell.hideInCab) if (Component.IsLive(r)) r.enabled = true;
+        _hiddenShell = hide;
+        if (hide != null)
+            foreach (var r in hide.hideInCab) if (Component.IsLive(r)) r.enabled = false;
+    }
+
     protected override void OnLateUpdate()
     {
         if (Input.GetKeyDown(Key.C)) cabView = !cabView;
         var v = followed;
+        ShowShell(cabView && v != null && v.gameObject.activeInHierarchy ? v.model : null);
         if (v == null || !v.gameObject.activeInHierarchy) return;
         var t = v.transform;
         float dt = Time.deltaTime;

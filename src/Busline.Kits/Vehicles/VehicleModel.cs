@@ -22,6 +22,9 @@ public sealed class VehicleModel : Component
     /// <summary>Driver's eye, local, for the cab view.</summary>
     public Vector3 cabEye = new(-0.6f, 2.4f, 5.2f);
 
+    /// <summary>Parts hidden while the camera sits in the driver's seat (the shell that would block the view).</summary>
+    public List<MeshRenderer> hideInCab = new();
+
     public List<MeshRenderer> brakeLights = new();
     public List<MeshRenderer> reverseLights = new();
 }

@@ -214,10 +214,17 @@ public sealed class VehicleControlsTests
         var flatBehind = f.Position - f.Bus.transform.forward * 12f;
         Assert.True(Vector2.Distance(new(flatBehind.X, flatBehind.Z), new(camObj.transform.position.X, camObj.transform.position.Z)) < 4f);
 
+        var shell = new GameObject("Shell", f.Bus.transform).AddComponent<MeshRenderer>();
+        f.Bus.model!.hideInCab.Add(shell);
         VirtualInput.Tap(Key.C);
         f.Host.Step(2);
         Assert.True(chase.cabView);
-        Assert.True(Vector3.Distance(camObj.transform.position, f.Bus.transform.TransformPoint(f.Bus.model!.cabEye)) < 0.3f);
+        Assert.True(Vector3.Distance(camObj.transform.position, f.Bus.transform.TransformPoint(f.Bus.model.cabEye)) < 0.3f);
+        Assert.False(shell.enabled, "the shell would block the driver's view");
+        VirtualInput.Tap(Key.C);
+        f.Host.Step(2);
+        Assert.False(chase.cabView);
+        Assert.True(shell.enabled);
     }
 
     [Fact]

@@ -74,12 +74,12 @@ public static class BusModels
         model.cabEye = new Vector3(-s.Width * 0.22f, deck + 1.45f, s.Length * 0.5f - 1.1f);
 
         var body = new GameObject("Body", go.transform);
-        body.AddComponent<MeshRenderer>().Set(BodyMesh(index, s), _paint!);
+        model.hideInCab.Add(body.AddComponent<MeshRenderer>().Set(BodyMesh(index, s), _paint!));
 
         AddWheels(go, model, s);
         AddLamps(go, model, s);
-        AddDoor(go, index, s, "FrontDoor", s.Length * 0.5f - 0.3f);
-        AddDoor(go, index, s, "RearDoor", s.Style == Style.Shuttle ? -0.6f : -s.Length * 0.08f);
+        model.hideInCab.Add(AddDoor(go, index, s, "FrontDoor", s.Length * 0.5f - 0.3f));
+        model.hideInCab.Add(AddDoor(go, index, s, "RearDoor", s.Style == Style.Shuttle ? -0.6f : -s.Length * 0.08f));
         return model;
     }
 
@@ -316,7 +316,7 @@ public static class BusModels
     }
 
     /// <summary>A door leaf hinged at its front edge on the kerb side; the object itself is the hinge.</summary>
-    private static void AddDoor(GameObject go, int index, Shape s, string name, float hingeZ)
+    private static MeshRenderer AddDoor(GameObject go, int index, Shape s, string name, float hingeZ)
     {
         float deck = s.Style == Style.Coach ? s.Floor + 0.1f : s.Floor + 0.05f;
         float height = s.Style switch
@@ -330,7 +330,7 @@ public static class BusModels
         hinge.transform.localPosition = new Vector3(s.Width * 0.5f + 0.04f, deck, hingeZ);
         var leaf = new GameObject("Leaf", hinge.transform);
         leaf.transform.localPosition = new Vector3(0f, height * 0.5f, -width * 0.5f);
-        leaf.AddComponent<MeshRenderer>().Set(DoorMesh(index, s, height, width), _paint!);
+        return leaf.AddComponent<MeshRenderer>().Set(DoorMesh(index, s, height, width), _paint!);
     }
 
     private static Mesh DoorMesh(int index, Shape s, float height, float width)
