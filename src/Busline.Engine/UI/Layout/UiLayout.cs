@@ -15,7 +15,8 @@ internal static class UiLayout
 
     private static readonly List<Canvas> _canvases = new();
     private static readonly List<Canvas> _sorted = new();
-    private static readonly CanvasOrder _order = new();
+    // A cached delegate: sorting with an IComparer would wrap it in a new delegate every frame.
+    private static readonly Comparison<Canvas> _order = CompareCanvases;
     private static bool _dirty = true;
     private static int _frame = -1;
     private static int _screenW, _screenH;
@@ -283,13 +284,10 @@ internal static class UiLayout
         return null;
     }
 
-    private sealed class CanvasOrder : IComparer<Canvas>
+    private static int CompareCanvases(Canvas a, Canvas b)
     {
-        public int Compare(Canvas? a, Canvas? b)
-        {
-            int c = a!.sortingOrder.CompareTo(b!.sortingOrder);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        }
+        int c = a.sortingOrder.CompareTo(b.sortingOrder);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     }
 }
 
