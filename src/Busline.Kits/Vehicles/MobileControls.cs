@@ -127,10 +127,10 @@ public sealed class MobileControls : Component
     private void UpdateTilt()
     {
         // Leaning the device is played with the right stick, or with the pointer's distance from the middle
-        // of the screen while it is not on a pedal.
+        // of the screen while it is not on a pedal or another widget.
         float stick = Input.GetAxis(GamepadAxis.RightX);
         if (MathF.Abs(stick) > 0.1f) _tiltSteer = stick;
-        else if (!Held(_throttle) && !Held(_brake) && (_throttle == null || !_throttle.isHovered) && (_brake == null || !_brake.isHovered))
+        else if (!Held(_throttle) && !Held(_brake) && !UiSystem.pointerOverUi)
         {
             float half = MathF.Max(1f, Screen.width * 0.5f);
             float x = (Input.mousePosition.X - half) / (half * 0.6f);

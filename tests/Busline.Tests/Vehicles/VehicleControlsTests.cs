@@ -144,7 +144,13 @@ public sealed class VehicleControlsTests
         VirtualInput.MovePointer(new Vector2(Screen.width * 0.5f + 5, 300));
         f.Host.Step(2);
         Assert.Equal(0f, dash.mobileControls.steer);
-        Assert.NotNull(f);
+
+        // Pressing the throttle pedal on the right does not lean the bus to the right.
+        VirtualInput.PointerDown(CentreOf("Throttle"));
+        f.Host.Step(3);
+        Assert.Equal(0f, dash.mobileControls.steer);
+        Assert.Equal(1f, f.Bus.throttleInput);
+        VirtualInput.PointerUp();
     }
 
     [Fact]
