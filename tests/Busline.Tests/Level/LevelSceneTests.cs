@@ -118,6 +118,22 @@ public sealed class LevelSceneTests
     }
 
     [Fact]
+    public void Driving_keys_never_press_the_hud_buttons()
+    {
+        var (host, gm) = Open(LevelRules.City, 0, 0);
+        foreach (var key in new[] { Busline.Engine.Input.Key.Down, Busline.Engine.Input.Key.Right, Busline.Engine.Input.Key.Enter,
+                     Busline.Engine.Input.Key.Up, Busline.Engine.Input.Key.Left, Busline.Engine.Input.Key.Enter })
+            Tap(host, key);
+        Busline.Engine.Input.VirtualInput.PressButton(Busline.Engine.Input.GamepadButton.A);
+        host.Step(2);
+        Busline.Engine.Input.VirtualInput.ReleaseButton(Busline.Engine.Input.GamepadButton.A);
+        host.Step(2);
+        Assert.False(gm.IsPaused);
+        Assert.False(gm.pausePanel!.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
     public void Losing_the_window_focus_pauses_the_drive_and_regaining_it_does_not_resume()
     {
         var (host, gm) = Open(LevelRules.City, 0, 0);

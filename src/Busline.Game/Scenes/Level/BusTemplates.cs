@@ -140,6 +140,7 @@ public static class BusTemplates
     private static Text SpeedReadout(GameObject root)
     {
         var canvas = Ui.Canvas("SpeedCanvas", 13);
+        canvas.GetComponent<Canvas>()!.navigation = false;
         canvas.transform.SetParent(root.transform, false);
         var text = Ui.Text(canvas, "SpeedText", "0 km/h", 540, 624, 200, 52, 40, UiTheme.TextColor, TextAnchor.MiddleCenter, bold: true);
         text.shadow = true;

@@ -16,6 +16,8 @@ internal static class LevelHud
     public static GameObject Build(GameManager gm)
     {
         var hud = Ui.Canvas("LevelHud", 10, CanvasFit.Expand);
+        // The arrow keys, Enter and the gamepad drive the bus; only the pointer presses these buttons.
+        hud.GetComponent<Canvas>()!.navigation = false;
 
         var pause = LevelWidgets.Round(hud, "Pause", "", HudIcon.Pause, 0, 0, 80, UiTheme.Panel, UiTheme.TextColor,
             () => gm.ButtonActions("Pause"));

@@ -11,6 +11,7 @@ internal static class VehicleRig
     public static void Build(GameManager gm)
     {
         var dash = VehicleDashboard.Create("VehicleCanvas", 12);
+        dash.GetComponent<Busline.Engine.UI.Canvas>()!.navigation = false; // its keys steer the bus
         gm.vehicleCanvas = dash.gameObject;
 
         var camera = new GameObject("VehicleCamera");
