@@ -549,7 +549,9 @@ public sealed class PhysicsWorld : IPhysicsStepper, IDisposable
         {
             best = lambda;
             hit.point = origin + dir * lambda;
-            hit.normal = Vector3.Normalize(normal.N());
+            // A ray that starts inside a shape hits it at once and has no surface normal: face the ray.
+            var n = normal.N();
+            hit.normal = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -dir;
             hit.distance = lambda;
             hit.collider = entry.Collider;
         }

@@ -108,6 +108,17 @@ public sealed class RaycastTests
     }
 
     [Fact]
+    public void A_ray_starting_inside_a_box_hits_it_at_once_with_a_usable_normal()
+    {
+        PhysicsFixture.Host();
+        PhysicsFixture.Ground();
+        Assert.True(Phys.Raycast(new Vector3(0, -0.2f, 0), Vector3.UnitX, out var hit, 5f));
+        Assert.Equal("Ground", hit.collider!.name);
+        Assert.Equal(0f, hit.distance, 0.001f);
+        Assert.True(float.IsFinite(hit.normal.X) && hit.normal.LengthSquared() > 0.9f);
+    }
+
+    [Fact]
     public void Overlap_sphere_lists_what_it_touches()
     {
         PhysicsFixture.Host();
