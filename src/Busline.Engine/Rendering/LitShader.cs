@@ -75,11 +75,11 @@ internal static class LitShader
                 float facing = 1.0 - clamp(dot(n, v), 0.0, 1.0);
                 float edge = 1.0 - rim * facing * facing * facing * (1.0 - abs(n.y));
                 rgb *= (ambient + sunColor * sun) * edge;
+                // Soft shoulder instead of a hard clip, so sunlit white and yellow keep some shading.
+                vec3 over = max(rgb - 0.8, 0.0);
+                rgb = min(rgb, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
             }
             rgb += emission;
-            // Soft shoulder instead of a hard clip, so sunlit white and yellow keep some shading.
-            vec3 over = max(rgb - 0.8, 0.0);
-            rgb = min(rgb, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
 
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
             rgb = mix(rgb, fogColor, fog);

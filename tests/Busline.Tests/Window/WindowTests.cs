@@ -4,7 +4,7 @@ using Busline.Engine.Hosting;
 using Busline.Engine.Device;
 using Busline.Engine.Logging;
 using Busline.Engine.Rendering;
-using Raylib_cs;
+using Raylib = Raylib_cs.Raylib;
 
 namespace Busline.Tests.Window;
 
@@ -87,6 +87,91 @@ public sealed class WindowTests
         Assert.True(distinct > 2000, $"the frame has only {distinct} distinct colours; expected a rich, lit scene");
         Assert.True(File.Exists(Path.Combine(dir, "screenshots", Path.GetFileName(Directory.GetFiles(Path.Combine(dir, "screenshots"))[0]))));
         CopyForLooking(timed, "look-scene.png");
+    }
+
+    private static unsafe Raylib_cs.Color[] Pixels(string png, out int width)
+    {
+        var img = Raylib.LoadImage(png);
+        try
+        {
+            var colors = Raylib.LoadImageColors(img);
+            var copy = new Raylib_cs.Color[img.Width * img.Height];
+            for (int i = 0; i < copy.Length; i++) copy[i] = colors[i];
+            Raylib.UnloadImageColors(colors);
+            width = img.Width;
+            return copy;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    private static MeshRenderer Place(string name, Mesh mesh, Material material, Vector3 at, Vector3? scale = null, Quaternion? rotation = null)
+    {
+        var go = new GameObject(name);
+        go.transform.position = at;
+        go.transform.localScale = scale ?? Vector3.One;
+        go.transform.rotation = rotation ?? Quaternion.Identity;
+        return go.AddComponent<MeshRenderer>().Set(mesh, material);
+    }
+
+    [WindowFact]
+    public void Objects_land_on_screen_where_the_camera_puts_them_lit_by_the_sun_with_scrolling_textures()
+    {
+        _ = new HeadlessHost();
+        // A plain light: the sun shines straight along +Z, so faces turned to the camera get all of it.
+        RenderSettings.sunDirection = Vector3.UnitZ;
+        RenderSettings.sunColor = new Color(0.5f, 0.5f, 0.5f);
+        RenderSettings.ambientColor = new Color(0.2f, 0.2f, 0.2f);
+        RenderSettings.groundAmbientColor = new Color(0.2f, 0.2f, 0.2f);
+        RenderSettings.fog = false;
+        var cam = new GameObject("Eye").AddComponent<Camera>();
+        cam.drawSky = false;
+        cam.backgroundColor = Color.Black;
+
+        var box = Meshes.Box(new Vector3(2, 2, 2));
+        Place("Red", box, new Material(Color.Red), new Vector3(-4, 0, 10));
+        Place("Blue", box, new Material(Color.Blue), new Vector3(4, 0, 10));
+        Place("White", box, new Material(Color.White), new Vector3(0, 3, 10));
+        // A mirrored copy must still show its outside (a wrongly culled box would show its dark far side).
+        Place("Mirrored", box, new Material(Color.Green), new Vector3(0, -3, 10), new Vector3(-1, 1, 1));
+        // A black|white strip scrolled by half its width swaps sides.
+        var strip = Texture2D.FromPixels(2, 1, new[] { Color.Black, Color.White }, "strip");
+        strip.filterMode = FilterMode.Point;
+        var stripMaterial = new Material(Color.White, strip, "strip") { unlit = true };
+        stripMaterial.SetTextureOffset("_MainTex", new Vector2(0.5f, 0));
+        Place("Sign", Meshes.Plane(2, 2), stripMaterial, new Vector3(-4, -3, 10), rotation: MathUtil.FromEuler(-90, 0, 0));
+
+        var shot = Path.Combine(TempDir(), "probe.png");
+        Assert.True(WindowHost.TryOpen(new WindowOptions { ScreenshotFile = shot, ScreenshotAt = 0f, VSync = false }, out var host, out var error), error);
+        try
+        {
+            host!.Run(() => Time.frameCount >= 2);
+        }
+        finally
+        {
+            host?.Dispose();
+        }
+
+        var px = Pixels(shot, out int width);
+        Raylib_cs.Color At(Vector3 world)
+        {
+            var p = cam.WorldToScreenPoint(world);
+            return px[(int)p.Y * width + (int)p.X];
+        }
+        static void Near(Raylib_cs.Color c, int r, int g, int b, string what) =>
+            Assert.True(Math.Abs(c.R - r) <= 8 && Math.Abs(c.G - g) <= 8 && Math.Abs(c.B - b) <= 8,
+                $"{what}: got ({c.R}, {c.G}, {c.B}), expected about ({r}, {g}, {b})");
+
+        const int lit = 178; // (ambient 0.2 + sun 0.5) × 255 on a face turned to the sun
+        Near(At(new Vector3(-4, 0, 9)), lit, 0, 0, "red box on the left");
+        Near(At(new Vector3(4, 0, 9)), 0, 0, lit, "blue box on the right");
+        Near(At(new Vector3(0, 3, 9)), lit, lit, lit, "white box above");
+        Near(At(new Vector3(0, -3, 9)), 0, lit, 0, "mirrored green box below");
+        Near(At(new Vector3(-4.5f, -3, 10)), 255, 255, 255, "scrolled strip, left half");
+        Near(At(new Vector3(-3.5f, -3, 10)), 0, 0, 0, "scrolled strip, right half");
+        Near(At(new Vector3(0, 0, 10)), 0, 0, 0, "background between the boxes");
     }
 
     [WindowFact]
