@@ -227,7 +227,7 @@ public sealed class DailyRewardPanel : Component
         if (day >= 1 && day <= _kit.rewards.Count)
         {
             var reward = _kit.GetReward(day);
-            if (imageReward != null) imageReward.color = RewardPictures.ColorOf(reward.sprite);
+            if (imageReward != null) imageReward.texture = reward.sprite;
             if (textReward != null) textReward.text = RewardText(reward);
         }
         ClaimPrize(day);

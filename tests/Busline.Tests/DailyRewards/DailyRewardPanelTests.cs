@@ -33,7 +33,7 @@ public sealed class DailyRewardPanelTests
             Kit = go.AddComponent<Schedule>();
             Kit.clock = Clock;
             int[] amounts = { 50, 75, 100, 200, 300, 400, 500 };
-            foreach (int a in amounts) Kit.rewards.Add(new Reward("Coins", a, "coins-small"));
+            for (int d = 1; d <= 7; d++) Kit.rewards.Add(new Reward("Coins", amounts[d - 1], RewardPictures.ForDay(d)));
             Panel = go.AddComponent<DailyRewardPanel>();
             Canvas = new GameObject("Canvas");
             Canvas.AddComponent<RectTransform>();
@@ -62,6 +62,9 @@ public sealed class DailyRewardPanelTests
             Popup = MenuTestWorld.Inactive("Popup");
             Panel.panelReward = Popup;
             RewardText = MakeText("RewardText");
+            var picture = new GameObject("Picture", Canvas.transform);
+            picture.AddComponent<RectTransform>();
+            Panel.imageReward = picture.AddComponent<Image>();
             Panel.textReward = RewardText;
             TimeDue = MakeText("TimeDue");
             TimeDue2 = MakeText("TimeDue2");
@@ -125,6 +128,7 @@ public sealed class DailyRewardPanelTests
         Assert.Equal(1, f.Dayz);
         Assert.True(f.Popup.activeSelf);
         Assert.Equal("You got 50 Coins!", f.RewardText.text);
+        Assert.Same(RewardPictures.ForDay(1), f.Panel.imageReward!.texture);
         Assert.True(f.MarkedClaimed(1));
         Assert.False(f.Spinning(1));
         Assert.False(f.Tutorial.activeSelf);

@@ -38,7 +38,7 @@ internal static class DailyRewardBuilder
         for (int i = 0; i < content.DailyRewards.Length; i++)
         {
             var r = content.DailyRewards[i];
-            kit.rewards.Add(new Reward(r.Unit, r.Reward, PictureFor(i)));
+            kit.rewards.Add(new Reward(r.Unit, r.Reward, RewardPictures.ForDay(i + 1)));
         }
         var panel = owner.AddComponent<DailyRewardPanel>();
         panel.canvas = canvas;
@@ -73,10 +73,9 @@ internal static class DailyRewardBuilder
         // The pop-up after a claim.
         var popup = Ui.Panel(canvas, "RewardPopup", 390, 180, 500, 360, Color.Hex("#1E2B3CFA"));
         Ui.Text(popup, "Title", "Reward!", 0, 18, 500, 50, 40, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
-        var picture = MenuLook.Circle(popup, "RewardPicture", 250, 138, 54, MenuLook.Coin);
-        picture.outlineWidth = 8;
-        picture.outlineColor = MenuLook.CoinEdge;
-        Ui.Text(popup, "Mark", "$", 196, 84, 108, 108, 64, MenuLook.CoinEdge, TextAnchor.MiddleCenter, bold: true).raycastTarget = false;
+        var picture = Ui.Image(popup, "RewardPicture", 160, 58, 180, 150, Color.White);
+        picture.preserveAspect = true;
+        picture.raycastTarget = false;
         panel.imageReward = picture;
         panel.textReward = Ui.Text(popup, "RewardText", "", 20, 206, 460, 50, 32, Color.White, TextAnchor.MiddleCenter, bold: true);
         var collect = Ui.Button(popup, "Collect", "Collect", 150, 272, 200, 66, null, fontSize: 30);
@@ -116,14 +115,6 @@ internal static class DailyRewardBuilder
         return burst;
     }
 
-    private static string PictureFor(int day) => day switch
-    {
-        < 2 => "coins-small",
-        < 4 => "coins-stack",
-        < 6 => "coins-bag",
-        _ => "coins-chest",
-    };
-
     /// <summary>
     /// One of the seven day tiles. Children in order: 0 background, 1 day label, 2 turning highlight,
     /// 3 coin, 4 amount, 5 claimed mark.
@@ -150,8 +141,10 @@ internal static class DailyRewardBuilder
         spin.speed = 90f;
         spin.enabled = false;
 
-        var coin = MenuLook.Group(tile, "Coin", 0, 0, 136, 210);
-        MenuLook.CoinIcon(coin, 68, 102, 28 + index * 2);
+        var coin = Ui.Image(tile, "Coin", 4, 40, 128, 116, Color.White);
+        coin.texture = RewardPictures.ForDay(index + 1);
+        coin.preserveAspect = true;
+        coin.raycastTarget = false;
 
         int amount = index < content.DailyRewards.Length ? content.DailyRewards[index].Reward : 0;
         Ui.Text(tile, "Amount", amount.ToString(CultureInfo.InvariantCulture), 0, 156, 136, 44, 32, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
