@@ -7,6 +7,7 @@ using Busline.Engine.UI;
 using Busline.Game.Art.Buses;
 using Busline.Game.Art.Sounds;
 using Busline.Game.Level;
+using Busline.Game.Level.Route;
 using Busline.Game.Level.Trip;
 using Busline.Kits.Vehicles;
 using Busline.Kits.Waypoints;
@@ -56,6 +57,12 @@ public static class BusTemplates
             mass = data.mass,
         };
         var vehicle = VehicleController.MakeDrivable(root, stats);
+        // Route volumes know the bus by its body's tag.
+        root.tag = PlayerTrigger.PlayerTag;
+        foreach (var collider in root.GetComponentsInChildren<BoxCollider>(includeInactive: true))
+        {
+            if (!collider.isTrigger && collider.gameObject.name == "Body") collider.gameObject.tag = PlayerTrigger.PlayerTag;
+        }
         vehicle.engineClip = SoundBank.Shared.Get(SoundBank.EngineLoop);
         vehicle.horn.AddListener(() => GameManager.instance?.ButtonActions("Horn"));
 

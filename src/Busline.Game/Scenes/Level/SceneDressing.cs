@@ -1,13 +1,14 @@
 using Busline.Engine;
 using Busline.Engine.Rendering;
 using Busline.Game.Level;
+using Busline.Game.Level.Route;
 using Busline.Game.World;
 
 namespace Busline.Game.Scenes.Level;
 
 /// <summary>
 /// The level's small scene components on the world's pieces: scrolling sign bands and flowing water,
-/// and video signs that turn to face the driver.
+/// video signs that turn to face the driver, and the coin and video volumes of free driving.
 /// </summary>
 internal static class SceneDressing
 {
@@ -24,8 +25,13 @@ internal static class SceneDressing
 
     public static void ApplyFreeDrive(FreeDriveObjects free)
     {
+        foreach (var volume in free.coinVolumes)
+        {
+            if (volume.GetComponent<PlayerTrigger>() == null) volume.AddComponent<PlayerTrigger>().coins = true;
+        }
         foreach (var volume in free.videoVolumes)
         {
+            if (volume.GetComponent<PlayerTrigger>() == null) volume.AddComponent<PlayerTrigger>().video = true;
             var icon = volume.transform.Find("Icon");
             if (icon != null && icon.gameObject.GetComponent<LookAtPlayer>() == null) icon.gameObject.AddComponent<LookAtPlayer>();
         }
