@@ -8,6 +8,8 @@ internal sealed class TextLayoutCache
     public float Width;
     public bool Wrap;
     public bool Bold;
+    /// <summary>Lines in use; the buffers past it are kept for reuse. Each buffer holds a zero-terminated UTF-8 line.</summary>
+    public int LineCount;
     public readonly List<byte[]> Lines = new();
     public readonly List<float> LineWidths = new();
 }

@@ -20,7 +20,8 @@ internal static unsafe class UiRenderer
 
     private static bool _scissor;
     private static Rect _scissorRect;
-    private static readonly Dictionary<(string, int, int, bool, bool), TextLayoutCache> _guiText = new();
+    private static readonly List<TextLayoutCache> _guiText = new();
+    private static int _guiSlot;
 
     public static void ResetFrameState()
     {
@@ -29,6 +30,7 @@ internal static unsafe class UiRenderer
 
     public static void DrawAll()
     {
+        _guiSlot = 0;
         var list = UiLayout.DrawList;
         float dt = MathF.Min(Time.unscaledDeltaTime, 0.1f);
         foreach (var (canvas, start, end) in UiLayout.CanvasRanges)
@@ -196,7 +198,7 @@ internal static unsafe class UiRenderer
     }
 
     public static float MeasureLine(string text, float size, bool bold) =>
-        Measure(UiFonts.Get(size, bold), text, size, Spacing(size));
+        MeasureSpan(UiFonts.Get(size, bold), text, size, Spacing(size));
 
     private static void Outline(Rect r, float radius, float thickness, Color c)
     {
@@ -257,19 +259,20 @@ internal static unsafe class UiRenderer
 
     public static void DrawLabel(Rect r, string text, float fontSize, Color c, TextAnchor align, bool bold)
     {
-        var key = (text, (int)(fontSize * 2), (int)r.width, bold, true);
-        if (!_guiText.TryGetValue(key, out var cache))
-        {
-            if (_guiText.Count > 512) _guiText.Clear();
-            cache = new TextLayoutCache();
-            _guiText[key] = cache;
-        }
+        // Immediate-mode labels have no identity of their own: the n-th label of a frame keeps the n-th cache,
+        // so a label drawn every frame is laid out again only when its text or size changes.
+        if (_guiSlot == _guiText.Count) _guiText.Add(new TextLayoutCache());
+        var cache = _guiText[_guiSlot++];
         Layout(cache, text, fontSize, r.width, true, bold);
         DrawLines(cache, r, fontSize, 1f, 1.2f, align, c, false);
     }
 
     private static float Spacing(float size) => size * 0.02f;
 
+    /// <summary>
+    /// Splits the text into lines that fit <paramref name="width"/> (at spaces; a word longer than the width
+    /// gets a line of its own). Line buffers are kept and reused, so changing numbers cost no allocations.
+    /// </summary>
     private static void Layout(TextLayoutCache cache, string text, float size, float width, bool wrap, bool bold)
     {
         float sizeKey = MathF.Round(size * 2f) / 2f;
@@ -280,48 +283,81 @@ internal static unsafe class UiRenderer
         cache.Width = widthKey;
         cache.Wrap = wrap;
         cache.Bold = bold;
-        cache.Lines.Clear();
-        cache.LineWidths.Clear();
+        cache.LineCount = 0;
         var font = UiFonts.Get(size, bold);
         float spacing = Spacing(size);
 
-        foreach (var paragraph in text.Replace("\r", "").Split('\n'))
+        var all = text.AsSpan();
+        while (true)
         {
-            if (!wrap || Measure(font, paragraph, size, spacing) <= width)
-            {
-                AddLine(cache, font, paragraph, size, spacing);
-                continue;
-            }
-            var words = paragraph.Split(' ');
-            var line = new StringBuilder();
-            foreach (var word in words)
-            {
-                string candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Measure(font, candidate, size, spacing) > width)
-                {
-                    AddLine(cache, font, line.ToString(), size, spacing);
-                    line.Clear();
-                    line.Append(word);
-                }
-                else
-                {
-                    line.Clear();
-                    line.Append(candidate);
-                }
-            }
-            AddLine(cache, font, line.ToString(), size, spacing);
+            int nl = all.IndexOf('\n');
+            var paragraph = nl < 0 ? all : all[..nl];
+            if (paragraph.Length > 0 && paragraph[^1] == '\r') paragraph = paragraph[..^1];
+            LayoutParagraph(cache, font, paragraph, size, spacing, width, wrap);
+            if (nl < 0) break;
+            all = all[(nl + 1)..];
         }
     }
 
-    private static float Measure(Font font, string s, float size, float spacing) =>
-        s.Length == 0 ? 0f : Raylib.MeasureTextEx(font, s, size, spacing).X;
-
-    private static void AddLine(TextLayoutCache cache, Font font, string line, float size, float spacing)
+    private static void LayoutParagraph(TextLayoutCache cache, Font font, ReadOnlySpan<char> p, float size, float spacing, float width, bool wrap)
     {
-        var bytes = new byte[Encoding.UTF8.GetByteCount(line) + 1];
-        Encoding.UTF8.GetBytes(line, 0, line.Length, bytes, 0);
-        cache.Lines.Add(bytes);
-        cache.LineWidths.Add(Measure(font, line, size, spacing));
+        if (!wrap || MeasureSpan(font, p, size, spacing) <= width)
+        {
+            AddLine(cache, font, p, size, spacing);
+            return;
+        }
+        int start = 0;
+        while (start < p.Length)
+        {
+            // Grow the line word by word while it fits.
+            int end = NextWordEnd(p, start);
+            while (end < p.Length)
+            {
+                int next = NextWordEnd(p, end);
+                if (MeasureSpan(font, p[start..next], size, spacing) > width) break;
+                end = next;
+            }
+            AddLine(cache, font, p[start..end], size, spacing);
+            start = end;
+            while (start < p.Length && p[start] == ' ') start++;
+        }
+    }
+
+    /// <summary>The index just past the word that starts at or after <paramref name="from"/> (leading spaces included).</summary>
+    private static int NextWordEnd(ReadOnlySpan<char> p, int from)
+    {
+        int i = from;
+        while (i < p.Length && p[i] == ' ') i++;
+        while (i < p.Length && p[i] != ' ') i++;
+        return i;
+    }
+
+    private static byte[] _scratch = new byte[256];
+
+    private static float MeasureSpan(Font font, ReadOnlySpan<char> s, float size, float spacing)
+    {
+        if (s.IsEmpty) return 0f;
+        int n = Encoding.UTF8.GetByteCount(s) + 1;
+        if (_scratch.Length < n) _scratch = new byte[Math.Max(n, _scratch.Length * 2)];
+        int len = Encoding.UTF8.GetBytes(s, _scratch);
+        _scratch[len] = 0;
+        fixed (byte* b = _scratch) return Raylib.MeasureTextEx(font, (sbyte*)b, size, spacing).X;
+    }
+
+    private static void AddLine(TextLayoutCache cache, Font font, ReadOnlySpan<char> line, float size, float spacing)
+    {
+        int i = cache.LineCount++;
+        int n = Encoding.UTF8.GetByteCount(line) + 1;
+        if (i == cache.Lines.Count)
+        {
+            cache.Lines.Add(new byte[Math.Max(n, 16)]);
+            cache.LineWidths.Add(0f);
+        }
+        if (cache.Lines[i].Length < n) cache.Lines[i] = new byte[Math.Max(n, cache.Lines[i].Length * 2)];
+        var buffer = cache.Lines[i];
+        int len = Encoding.UTF8.GetBytes(line, buffer);
+        buffer[len] = 0;
+        fixed (byte* b = buffer) cache.LineWidths[i] = len == 0 ? 0f : Raylib.MeasureTextEx(font, (sbyte*)b, size, spacing).X;
     }
 
     private static void DrawLines(TextLayoutCache cache, Rect r, float size, float widthScale, float lineSpacing, TextAnchor align, Color color, bool shadow)
@@ -329,7 +365,7 @@ internal static unsafe class UiRenderer
         var font = UiFonts.Get(size, cache.Bold);
         float spacing = Spacing(size);
         float lineH = size * lineSpacing;
-        int n = cache.Lines.Count;
+        int n = cache.LineCount;
         float total = n * size + (n - 1) * (lineH - size);
         int row = (int)align / 3, col = (int)align % 3;
         float y = row switch
