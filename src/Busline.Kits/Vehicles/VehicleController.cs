@@ -222,7 +222,14 @@ public sealed class VehicleController : Component, IFixedStepHandler
     public void FixedStep(float h)
     {
         var rb = rigidbody;
-        if (rb == null || rb.isKinematic || wheels.Count == 0 || !rb.isActiveAndEnabled) return;
+        if (rb == null || wheels.Count == 0 || !rb.isActiveAndEnabled) return;
+        if (rb.isKinematic)
+        {
+            // Held by code (a cut-scene): it stands still as far as the driver can tell.
+            speed = 0f;
+            isBraking = false;
+            return;
+        }
 
         var rot = rb.rotation;
         var pos = rb.position;

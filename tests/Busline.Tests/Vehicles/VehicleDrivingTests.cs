@@ -244,6 +244,7 @@ public sealed class VehicleDrivingTests
         f.Bus.transform.SetPositionAndRotation(place, MathUtil.FromEuler(0, 90, 0));
         f.Drive(2f, Key.W);
         Assert.True(Vector3.Distance(place, f.Position) < 1e-4f);
+        Assert.Equal(0f, f.Bus.speedKmh);
 
         f.Bus.rigidbody.isKinematic = false;
         f.Host.Run(1f);
