@@ -118,9 +118,10 @@ public sealed class LevelSceneTests
     }
 
     [Fact]
-    public void Driving_keys_never_press_the_hud_buttons()
+    public void Driving_keys_never_press_the_hud_buttons_or_the_video_offer()
     {
-        var (host, gm) = Open(LevelRules.City, 0, 0);
+        var (host, gm) = Open(LevelRules.FreeDriving, 0, 0);
+        gm.watchVideo!.SetActive(true);
         foreach (var key in new[] { Busline.Engine.Input.Key.Down, Busline.Engine.Input.Key.Right, Busline.Engine.Input.Key.Enter,
                      Busline.Engine.Input.Key.Up, Busline.Engine.Input.Key.Left, Busline.Engine.Input.Key.Enter })
             Tap(host, key);
@@ -130,6 +131,7 @@ public sealed class LevelSceneTests
         host.Step(2);
         Assert.False(gm.IsPaused);
         Assert.False(gm.pausePanel!.activeSelf);
+        Assert.True(gm.watchVideo.activeSelf);
         Assert.Equal(1f, Time.timeScale);
     }
 

@@ -26,7 +26,10 @@ internal static class LevelPanels
         gm.sfxSlider = settings.sfxSlider;
         gm.completePanel = Complete(canvas, gm);
         gm.failPanel = Failed(canvas, gm);
-        BuildVideoOffer(canvas, gm);
+        // The video offer shows while driving: like the HUD, only the pointer reaches it.
+        var offers = Ui.Canvas("LevelOffers", 20);
+        offers.GetComponent<Canvas>()!.navigation = false;
+        BuildVideoOffer(offers, gm);
         gm.loadingPanel = Loading(gm);
         gm.fadeIn = Fade();
         return canvas;
