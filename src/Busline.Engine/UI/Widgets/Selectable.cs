@@ -40,7 +40,7 @@ public abstract class Selectable : Component
         if (!_interactable || !isActiveAndEnabled) return false;
         var rt = GetComponent<RectTransform>();
         if (rt == null) return true;
-        UiLayout.Ensure();
+        // Group state comes from the last layout (callers that need it fresh lay out first).
         if (rt.LaidOut && !rt.GroupInteractable) return false;
         var canvas = rt.OwnerCanvas;
         return canvas == null || canvas.interactable;
