@@ -136,6 +136,28 @@ public sealed class LevelSceneTests
     }
 
     [Fact]
+    public void Finishing_a_level_counts_the_reward_on_the_panel_and_next_opens_the_following_level()
+    {
+        var (host, gm) = Open(LevelRules.City, 0, 0);
+        gm.GameOverAction(true, 0f);
+        host.Run(4f);
+        Assert.True(UiQuery.IsVisible(gm.completePanel!));
+        Assert.Equal("200", gm.rewardText!.text);
+        Assert.Equal("210", gm.totalRewardText!.text);
+        Assert.Equal(1, Busline.Engine.Store.Prefs.GetInt(StoreKeys.TotalLevels));
+        Assert.Equal(200, Busline.Engine.Store.Prefs.GetInt(StoreKeys.TotalCoins));
+
+        Assert.True(UiQuery.ClickWidget("Next"));
+        Assert.True(host.RunUntil(() => GameManager.instance != null && GameManager.instance != gm, 3f));
+        host.Step(2);
+        var next = GameManager.instance!;
+        Assert.Equal(1, GameStat.instance!.levelId);
+        Assert.Equal("Level: 2", next.levelCounter!.transform.GetChild(0).gameObject.GetComponent<Text>()!.text);
+        Assert.True(next.activePlayer!.activeSelf);
+        Assert.Empty(Log.Exceptions);
+    }
+
+    [Fact]
     public void Losing_the_window_focus_pauses_the_drive_and_regaining_it_does_not_resume()
     {
         var (host, gm) = Open(LevelRules.City, 0, 0);
