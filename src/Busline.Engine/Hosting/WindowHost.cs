@@ -53,16 +53,19 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
         return connection != IntPtr.Zero;
     }
 
-    /// <summary>Connects to the X server named by DISPLAY (a few tries: a busy server drops some connections).</summary>
+    /// <summary>
+    /// Connects to the X server named by DISPLAY. An X server resets when its last client leaves (a window
+    /// just closed, or an earlier probe) and turns connections away meanwhile, so try for up to half a second.
+    /// </summary>
     private static IntPtr ProbeDisplay(out string error)
     {
         error = "";
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrWhiteSpace(display))
         {
-            for (int attempt = 0; attempt < 5; attempt++)
+            for (int attempt = 0; attempt < 10; attempt++)
             {
-                if (attempt > 0) Thread.Sleep(40);
+                if (attempt > 0) Thread.Sleep(50);
                 var connection = X11.Open(display, out bool noXlib);
                 if (connection != IntPtr.Zero || noXlib) return connection;
             }
@@ -85,8 +88,8 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
             return false;
         }
         // raylib gives up on the whole process when its window library cannot reach the display, so look
-        // first. The probe's connection stays open until the window is up: an X server that has just seen a
-        // client leave may turn the next one away, and that next one must not be the window library.
+        // first. The probe's connection stays open until the window is up: if it closed first, the server
+        // would have no clients left and reset just as the window library tries to connect.
         var probe = ProbeDisplay(out error);
         if (probe == IntPtr.Zero) return false;
         try
