@@ -37,6 +37,9 @@ public sealed class LineRenderer : Component
     public Material? material { get; set; }
     public bool useWorldSpace { get; set; } = true;
 
+    /// <summary>How the ribbon turns: toward the camera (default), or lying flat like paint on a road.</summary>
+    public LineAlignment alignment { get; set; } = LineAlignment.View;
+
     internal static List<LineRenderer> Enabled => _enabled;
 
     public void SetPosition(int index, Vector3 position)
@@ -94,7 +97,7 @@ public sealed class LineRenderer : Component
             var next = GetWorldPosition(Math.Min(i + 1, n - 1));
             var along = next - prev;
             if (along.LengthSquared() < 1e-12f) along = Vector3.UnitZ;
-            var toEye = eye - p;
+            var toEye = alignment == LineAlignment.Flat ? Vector3.UnitY : eye - p;
             var side = Vector3.Cross(along, toEye);
             if (side.LengthSquared() < 1e-12f) side = Vector3.Cross(along, Vector3.UnitY);
             if (side.LengthSquared() < 1e-12f) side = Vector3.UnitX;
@@ -119,4 +122,13 @@ public sealed class LineRenderer : Component
     protected internal override void OnDisable() => _enabled.Remove(this);
 
     protected internal override void OnDestroy() => _enabled.Remove(this);
+}
+
+/// <summary>Which way a line's ribbon faces.</summary>
+public enum LineAlignment
+{
+    /// <summary>The ribbon turns to face the camera.</summary>
+    View,
+    /// <summary>The ribbon lies flat, its face up.</summary>
+    Flat,
 }

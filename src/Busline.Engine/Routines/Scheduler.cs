@@ -64,11 +64,17 @@ internal static class Scheduler
         _routines.RemoveAll(static r => !r.IsRunning);
     }
 
+    /// <summary>
+    /// A wait ends on the first frame whose clock is within a tenth of a millisecond of its deadline, so a
+    /// wait written as one frame (0.0167 s at 60 fps) does not slip to every other frame over rounding.
+    /// </summary>
+    public const double DeadlineSlack = 1e-4;
+
     private static bool Ready(Routine r) => r.Kind switch
     {
         WaitKind.NextFrame => true,
-        WaitKind.Scaled => Time.TimeExact >= r.Deadline - 1e-9,
-        WaitKind.Realtime => Time.UnscaledTimeExact >= r.Deadline - 1e-9,
+        WaitKind.Scaled => Time.TimeExact >= r.Deadline - DeadlineSlack,
+        WaitKind.Realtime => Time.UnscaledTimeExact >= r.Deadline - DeadlineSlack,
         WaitKind.Condition => !r.Condition!.KeepWaiting,
         _ => true,
     };

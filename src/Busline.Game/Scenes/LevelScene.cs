@@ -1,6 +1,7 @@
 using Busline.Engine;
 using Busline.Engine.Scenes;
 using Busline.Game.Level;
+using Busline.Game.Level.Guide;
 using Busline.Game.Scenes.Level;
 using Busline.Game.World;
 using Busline.Kits.Markers;
@@ -37,6 +38,7 @@ public static class LevelScene
 
         gm.city = LevelSets.Build("CityLevels", LevelMode.City);
         gm.offRoad = LevelSets.Build("OffRoadLevels", LevelMode.Offroad);
+        GuideLineTargets.Build(gm.city, gm.offRoad);
 
         var freeHolder = new GameObject("FreeModeArea");
         freeHolder.SetActive(false);
