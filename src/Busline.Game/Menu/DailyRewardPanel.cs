@@ -273,12 +273,12 @@ public sealed class DailyRewardPanel : Component
 
     /// <summary>
     /// Brings the waiting tile forward. All seven tiles fit the panel, so instead of scrolling the row the
-    /// claim button takes the keyboard and gamepad focus while the panel is open.
+    /// claim button takes the keyboard and gamepad focus (unless a notice above the panel holds it).
     /// </summary>
     private void SnapToReward(int day)
     {
-        if (day < 1 || buttonClaim == null || canvas == null || !canvas.activeInHierarchy) return;
-        if (buttonClaim.gameObject.activeInHierarchy) UiSystem.Focus(buttonClaim, false);
+        if (day < 1 || canvas == null || !canvas.activeInHierarchy) return;
+        DefaultFocus.Refresh();
     }
 
     private void SetTimeTexts(string first, string second)

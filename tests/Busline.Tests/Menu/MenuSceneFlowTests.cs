@@ -155,6 +155,36 @@ public sealed class MenuSceneFlowTests
     }
 
     [Fact]
+    public void Enter_alone_plays_through_the_menu_into_the_first_level()
+    {
+        var g = new Game();
+        var menu = MenuHandler.instance!;
+        // Privacy notice: its main button has the focus, as every screen's main button does when it opens.
+        void Press(Key key)
+        {
+            VirtualInput.Tap(key);
+            g.Host.Step(4);
+        }
+        Assert.Equal("Accept", UiSystem.focused?.name);
+        Press(Key.Enter);
+        Assert.False(menu.privacy!.activeSelf);
+        Press(Key.Enter); // claims the day's gift
+        Assert.Equal(50, Prefs.GetInt("TotalCoins"));
+        Press(Key.Escape); // the pop-up's Collect, which also closes the panel
+        Assert.False(menu.rewardCanvas!.activeSelf);
+        Assert.Equal("Play", UiSystem.focused?.name);
+        Press(Key.Enter);
+        Assert.True(menu.garageScreen!.activeInHierarchy);
+        Assert.Equal("Next", UiSystem.focused?.name);
+        Press(Key.Enter);
+        Assert.True(menu.modeScreen!.activeInHierarchy);
+        Press(Key.Enter);
+        Assert.True(menu.missionScreen!.activeInHierarchy);
+        Press(Key.Enter);
+        Assert.True(g.Host.RunUntil(() => g.LevelBuilds == 1, 5f));
+    }
+
+    [Fact]
     public void Escape_walks_back_from_the_level_list_to_the_main_menu()
     {
         var g = new Game();

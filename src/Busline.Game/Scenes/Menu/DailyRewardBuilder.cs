@@ -94,7 +94,9 @@ internal static class DailyRewardBuilder
         panel.panelDebug = debug;
         panel.isDebug = false;
 
-        canvas.AddComponent<DefaultFocus>().target = claim;
+        var focus = canvas.AddComponent<DefaultFocus>();
+        focus.target = claim;
+        focus.fallback = close;
         return new Parts(owner, canvas, panel);
     }
 
