@@ -24,8 +24,7 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
     private readonly RaylibInputBackend _input = new();
     private bool _timedShotTaken;
     private string? _pendingShot;
-    private bool _paused;
-    private bool _everFocused;
+    private readonly FocusTracker _focus = new();
     private bool _closed;
 
     private WindowHost(WindowOptions options, SceneRenderer scene)
@@ -241,18 +240,30 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
         }
     }
 
+    private void UpdatePause()
+    {
+        if (_focus.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is bool paused)
+            GameLoop.NotifyAppPause(paused);
+    }
+
     /// <summary>
     /// Lost focus or minimised → paused; focus back and restored → resumed. A window that never had
     /// focus (a bare X server without a window manager) is not treated as paused.
     /// </summary>
-    private void UpdatePause()
+    internal sealed class FocusTracker
     {
-        bool focused = Raylib.IsWindowFocused();
-        if (focused) _everFocused = true;
-        bool paused = Raylib.IsWindowMinimized() || (_everFocused && !focused);
-        if (paused == _paused) return;
-        _paused = paused;
-        GameLoop.NotifyAppPause(paused);
+        private bool _paused;
+        private bool _everFocused;
+
+        /// <summary>The new pause state when it changed this frame, else null.</summary>
+        public bool? Update(bool focused, bool minimised)
+        {
+            if (focused) _everFocused = true;
+            bool paused = minimised || (_everFocused && !focused);
+            if (paused == _paused) return null;
+            _paused = paused;
+            return paused;
+        }
     }
 
     public void Dispose()

@@ -46,6 +46,23 @@ public sealed class WindowHostTests
     }
 
     [Theory]
+    // Each step: focused (t/f), minimised (t/f), what the game is told ("-" nothing, "P" paused, "R" resumed).
+    [InlineData("unfocused from the start (no window manager)", "ff-,ff-,ff-")]
+    [InlineData("focus lost and regained", "tf-,ffP,tfR,tf-")]
+    [InlineData("minimised and restored", "tf-,ttP,ft-,tfR")]
+    [InlineData("minimised before it ever had focus", "ftP,ffR,tf-")]
+    public void Focus_and_minimising_pause_and_resume_the_game_once_each(string why, string steps)
+    {
+        var tracker = new WindowHost.FocusTracker();
+        foreach (var step in steps.Split(','))
+        {
+            bool? told = tracker.Update(step[0] == 't', step[1] == 't');
+            var expected = step[2] switch { 'P' => (bool?)true, 'R' => false, _ => null };
+            Assert.True(expected == told, $"{why}: step {step} told {told?.ToString() ?? "nothing"}");
+        }
+    }
+
+    [Theory]
     [InlineData(0.1f, 0f)]
     [InlineData(-0.14f, 0f)]
     [InlineData(0.575f, 0.5f)]
