@@ -35,6 +35,7 @@ public sealed class VehicleController : Component, IFixedStepHandler
     private bool _reversing;
     private float _driveAccel;
     private float _brakeAccel;
+    private Vector3 _modelOffset;   // where the model sits under the vehicle's root
 
     public VehicleStats stats
     {
@@ -154,8 +155,6 @@ public sealed class VehicleController : Component, IFixedStepHandler
         vc.SetUp(rb, model, offset);
         return vc;
     }
-
-    private Vector3 _modelOffset;
 
     private void SetUp(Rigidbody rb, VehicleModel m, Vector3 offset)
     {
