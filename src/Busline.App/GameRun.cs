@@ -1,11 +1,13 @@
-using Busline.Engine;
+using Busline.Engine.Analytics;
 using Busline.Engine.Device;
 using Busline.Engine.Hosting;
 using Busline.Engine.Logging;
 using Busline.Engine.Scenes;
 using Busline.Engine.Store;
+using Busline.Engine;
 using Busline.Game.Scenes;
 using Busline.Game.State;
+using Busline.Kits.AnalyticsService;
 
 namespace Busline.App;
 
@@ -31,6 +33,8 @@ public static class GameRun
         try
         {
             Log.AttachFile(Path.Combine(dataDir, DataDirectory.LogFile));
+            EngineAnalytics.FilePath = Path.Combine(dataDir, "engine-analytics.jsonl");
+            AnalyticsService.FilePath = Path.Combine(dataDir, "analytics.jsonl");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -105,6 +109,8 @@ public static class GameRun
         }
         store.Dispose();
         Prefs.Use(new MemoryStore());
+        EngineAnalytics.FilePath = null;
+        AnalyticsService.FilePath = null;
         Log.DetachFile();
         return code;
     }

@@ -39,7 +39,7 @@ public static class StartupScene
 
     /// <summary>
     /// Makes sure the selection record (with the first-run defaults), the sound service and the ad facade
-    /// exist; each keeps the first instance, so calling this again changes nothing.
+    /// exist, and the analytics bridge; each keeps the first instance, so calling this again changes nothing.
     /// </summary>
     public static void EnsureLongLived()
     {
@@ -51,6 +51,7 @@ public static class StartupScene
         }
         SoundHandler.Ensure();
         _ = AdsController.Instance;
+        if (AnalyticsHandler.instance == null) new GameObject("AnalyticsHandler").AddComponent<AnalyticsHandler>();
     }
 
     private static void BuildSplash(MenuContent content)

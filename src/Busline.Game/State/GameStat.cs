@@ -1,4 +1,5 @@
 using Busline.Engine;
+using Busline.Engine.Analytics;
 using Busline.Engine.Logging;
 
 namespace Busline.Game.State;
@@ -22,10 +23,7 @@ public sealed class GameStat : Component
     /// <summary>Chosen mode: 0 city, 1 off-road, 2 free driving.</summary>
     public int modeId;
 
-    /// <summary>
-    /// Where analytics events go besides the log. The analytics bridge sets this; until then events
-    /// are only logged.
-    /// </summary>
+    /// <summary>An observer of every event sent (tests and tools); the services get them regardless.</summary>
     public static Action<string>? EventSink { get; set; }
 
     protected override void OnCreate()
@@ -42,6 +40,8 @@ public sealed class GameStat : Component
     /// <summary>Reports one analytics event: a bare name, no parameters.</summary>
     public static void CustomEvent(string msg)
     {
+        EngineAnalytics.CustomEvent(msg);
+        AnalyticsHandler.instance?._SendEvents(msg);
         try { EventSink?.Invoke(msg); }
         catch (Exception e) { Log.Exception(e, "analytics event"); }
         Log.Info(msg);
