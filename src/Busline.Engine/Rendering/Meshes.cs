@@ -36,7 +36,8 @@ public static class Meshes
 
     /// <summary>
     /// Terrain from a height grid: vertex (x, z) sits at (x·cell, heights[x, z], z·cell), so the grid's
-    /// corner is at the object's origin and the first index runs along +X. Not cached.
+    /// corner is at the object's origin and the first index runs along +X — the layout of the physics
+    /// height field, cell diagonals included. Not cached.
     /// </summary>
     public static Mesh Heightmap(float[,] heights, float cellSize, Color[,]? colors = null, float uvPerMetre = 0.125f, string name = "heightmap")
     {
@@ -72,9 +73,11 @@ public static class Meshes
         {
             for (int z = 0; z < nz - 1; z++)
             {
+                // Split along the (x+1, z)–(x, z+1) diagonal, as the physics height field does, so wheels
+                // roll on the surface the player sees.
                 int a = x * nz + z, b = a + 1, c = a + nz + 1, d = a + nz;
-                t[k++] = a; t[k++] = b; t[k++] = c;
-                t[k++] = a; t[k++] = c; t[k++] = d;
+                t[k++] = a; t[k++] = b; t[k++] = d;
+                t[k++] = b; t[k++] = c; t[k++] = d;
             }
         }
         return new Mesh(name) { vertices = v, normals = n, uv = uv, colors = col, triangles = t };

@@ -113,6 +113,47 @@ public sealed class MeshBuilderTests
     }
 
     [Fact]
+    public void Heightmap_cells_fold_along_the_same_diagonal_as_the_physics_ground()
+    {
+        // A saddle: the two diagonals of the cell disagree by 4 m at its centre.
+        var h = new float[2, 2];
+        h[0, 0] = 4; h[1, 1] = 4; // (x, z) and (x+1, z+1) high
+        var m = Meshes.Heightmap(h, 2f);
+        // Where a wheel touches down at the cell centre the surface is the mean of the (x+1, z)–(x, z+1) corners.
+        float centre = HeightAt(m, 1f, 1f);
+        Assert.Equal(0f, centre, 3);
+        Assert.Equal(HeightAt(m, 1.5f, 0.3f), TriangleHeightOnPhysicsSplit(h, 2f, 1.5f, 0.3f), 3);
+    }
+
+    /// <summary>Height of the mesh surface above (x, z), found by casting down through its triangles.</summary>
+    private static float HeightAt(Mesh m, float x, float z)
+    {
+        for (int t = 0; t < m.triangles.Length; t += 3)
+        {
+            var a = m.vertices[m.triangles[t]];
+            var b = m.vertices[m.triangles[t + 1]];
+            var c = m.vertices[m.triangles[t + 2]];
+            // Barycentric coordinates in the XZ plane.
+            float d = (b.Z - c.Z) * (a.X - c.X) + (c.X - b.X) * (a.Z - c.Z);
+            float wa = ((b.Z - c.Z) * (x - c.X) + (c.X - b.X) * (z - c.Z)) / d;
+            float wb = ((c.Z - a.Z) * (x - c.X) + (a.X - c.X) * (z - c.Z)) / d;
+            float wc = 1 - wa - wb;
+            if (wa >= -1e-5f && wb >= -1e-5f && wc >= -1e-5f) return wa * a.Y + wb * b.Y + wc * c.Y;
+        }
+        throw new InvalidOperationException($"({x}, {z}) is off the mesh");
+    }
+
+    /// <summary>The physics ground's triangles: (x, z), (x, z+1), (x+1, z) and (x+1, z), (x, z+1), (x+1, z+1).</summary>
+    private static float TriangleHeightOnPhysicsSplit(float[,] h, float cell, float x, float z)
+    {
+        float fx = x / cell, fz = z / cell;
+        int ix = (int)fx, iz = (int)fz;
+        float tx = fx - ix, tz = fz - iz;
+        if (tx + tz <= 1) return h[ix, iz] + (h[ix + 1, iz] - h[ix, iz]) * tx + (h[ix, iz + 1] - h[ix, iz]) * tz;
+        return h[ix + 1, iz + 1] + (h[ix, iz + 1] - h[ix + 1, iz + 1]) * (1 - tx) + (h[ix + 1, iz] - h[ix + 1, iz + 1]) * (1 - tz);
+    }
+
+    [Fact]
     public void Merge_offsets_indices_tints_colours_and_keeps_every_part()
     {
         var box = Meshes.Box(new Vector3(1, 1, 1));
