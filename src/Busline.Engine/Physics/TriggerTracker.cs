@@ -127,7 +127,8 @@ internal sealed class TriggerTracker
         _candidates.Clear();
         _world.Jitter.DynamicTree.Query(_candidates, box);
         var byShape = _world.ByShape;
-        var probe = new SphereShape(radius);
+        var probe = _probe;
+        probe.Radius = radius;
         foreach (var proxy in _candidates)
         {
             if (proxy is not RigidBodyShape s || s.RigidBody == null) continue;
