@@ -279,6 +279,8 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
         _scene.Dispose();
         Raylib.CloseWindow();
         _open = false;
+        // Without a window the drawing surface is the reference size again, as in headless runs.
+        Screen.SetSize(WindowOptions.DefaultWidth, WindowOptions.DefaultHeight);
     }
 
     /// <summary>Talks to the X server directly, without raylib.</summary>

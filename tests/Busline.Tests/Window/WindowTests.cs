@@ -192,6 +192,7 @@ public sealed class WindowTests
         {
             host?.Dispose();
         }
+        Assert.Equal((1280, 720), (Screen.width, Screen.height)); // back to the headless surface
         var (_, _, distinct) = Inspect(shot);
         Assert.True(distinct <= 2, $"an empty world should be one flat colour, got {distinct}");
     }
