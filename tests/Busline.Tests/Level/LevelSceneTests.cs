@@ -18,6 +18,8 @@ public sealed class LevelSceneTests
     private static (HeadlessHost host, GameManager gm) Open(int mode, int level, int bus)
     {
         var host = new HeadlessHost();
+        // The level flows here run without ads (the ad network refuses to start); ads have their own tests.
+        Busline.Game.State.LaunchOptions.AdsConfig = "init=fail";
         SceneList.RegisterAll();
         StartupScene.EnsureLongLived();
         var stat = GameStat.instance!;

@@ -29,6 +29,8 @@ public sealed class MenuSceneFlowTests
             Store = store ?? new MemoryStore();
             Prefs.Use(Store);
             LaunchOptions.SkipSplash = true;
+            // The menu flows here run without ads (the ad network refuses to start); ads have their own tests.
+            LaunchOptions.AdsConfig = "init=fail";
             options?.Invoke();
             SceneList.RegisterAll();
             // The level scene is the level room's; here it only has to be reached.
