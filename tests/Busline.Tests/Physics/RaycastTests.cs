@@ -47,6 +47,51 @@ public sealed class RaycastTests
         Assert.False(Phys.Raycast(new Vector3(3, 5, -2), Vector3.UnitY, out _, 100f), "pointing away");
     }
 
+    /// <summary>
+    /// Each shape sits at x = 10 (scaled, offset or turned as the case says); a ray along +X from the origin
+    /// must meet its surface where the shape's size says it is.
+    /// </summary>
+    [Theory]
+    [InlineData("box", 1f, 0f, 9f)]            // 2 m box: face at 9
+    [InlineData("box", 2f, 0f, 8f)]            // scaled ×2: 4 m box
+    [InlineData("box", 1f, -1.5f, 7.5f)]       // centre moved 1.5 m toward the ray
+    [InlineData("sphere", 1f, 0f, 8.5f)]       // radius 1.5
+    [InlineData("sphere", 2f, 0f, 7f)]         // radius scales with the largest axis
+    [InlineData("capsule-x", 1f, 0f, 7f)]      // 6 m long along X: its cap at 7
+    [InlineData("capsule-y", 1f, 0f, 9.5f)]    // upright: only its 0.5 m radius faces the ray
+    [InlineData("capsule-z", 1f, 0f, 9.5f)]
+    public void Rays_meet_each_shape_at_its_surface(string shape, float scale, float centreX, float expected)
+    {
+        PhysicsFixture.Host();
+        var go = new GameObject("Shape");
+        go.transform.position = new Vector3(10, 0, 0);
+        go.transform.localScale = new Vector3(scale);
+        switch (shape)
+        {
+            case "box":
+                var box = go.AddComponent<BoxCollider>();
+                box.size = new Vector3(2, 2, 2);
+                box.center = new Vector3(centreX, 0, 0);
+                break;
+            case "sphere":
+                go.AddComponent<SphereCollider>().radius = 1.5f;
+                break;
+            default:
+                var cap = go.AddComponent<CapsuleCollider>();
+                cap.radius = 0.5f;
+                cap.height = 6f;
+                cap.direction = shape[^1] - 'x';
+                break;
+        }
+
+        Assert.True(Phys.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 50f));
+        Assert.Equal(expected, hit.distance, 0.02f);
+        Assert.Equal(-1f, hit.normal.X, 0.01f);
+        // An upright capsule is 6 m tall: a ray 2.5 m up still meets it, one along Z at that height misses a lying one.
+        if (shape == "capsule-y") Assert.True(Phys.Raycast(new Vector3(0, 2.5f, 0), Vector3.UnitX, out _, 50f));
+        if (shape == "capsule-z") Assert.False(Phys.Raycast(new Vector3(0, 2.5f, 0), Vector3.UnitX, out _, 50f));
+    }
+
     [Fact]
     public void A_sloped_height_field_gives_the_slope_normal()
     {
