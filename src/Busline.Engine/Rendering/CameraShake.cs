@@ -11,7 +11,7 @@ namespace Busline.Engine.Rendering;
 public static class CameraShake
 {
     public const float DefaultSeconds = 0.35f;
-    public const float DefaultAmplitude = 0.12f;
+    public const float DefaultAmplitude = 0.18f;
 
     private static double _start = double.NegativeInfinity;
     private static float _seconds;

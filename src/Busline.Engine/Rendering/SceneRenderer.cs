@@ -260,12 +260,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             int segments = l.positionCount - 1;
             for (int s = 0; s < segments; s++)
             {
-                var c0 = ToRl(l.ColorAt(s / (float)segments));
-                var c1 = ToRl(l.ColorAt((s + 1) / (float)segments));
                 var a = _ribbon[s * 2];
                 var b = _ribbon[s * 2 + 1];
                 var c = _ribbon[s * 2 + 2];
                 var d = _ribbon[s * 2 + 3];
+                var c0 = ToRl(Fogged(l.ColorAt(s / (float)segments), Vector3.Distance(eye, (a + b) * 0.5f)));
+                var c1 = ToRl(Fogged(l.ColorAt((s + 1) / (float)segments), Vector3.Distance(eye, (c + d) * 0.5f)));
                 Vertex(a, c0); Vertex(b, c0); Vertex(d, c1);
                 Vertex(a, c0); Vertex(d, c1); Vertex(c, c1);
             }
@@ -275,6 +275,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (any) DrawCalls++;
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Lines are drawn without the lit shader, so they take the fog here, per point.</summary>
+    private static Color Fogged(Color c, float distance)
+    {
+        float f = RenderSettings.FogFactor(distance);
+        if (f <= 0f) return c;
+        return Color.Lerp(c, RenderSettings.fogColor.WithAlpha(c.a), f);
     }
 
     private static void Vertex(Vector3 p, RlColor c)
