@@ -6,8 +6,8 @@ namespace Busline.Engine.Navigation;
 public readonly record struct NavSnap(int edge, float t, Vector3 point, float distance);
 
 /// <summary>
-/// A graph of road and track centre lines. Nodes are points (junctions and bends), edges are straight
-/// two-way segments between them, each in an area (a bit of a mask: 1 city roads, 2 off-road tracks ...).
+/// A graph of roads or lanes. Nodes are points (junctions and bends), edges are straight segments
+/// between them, two-way (a centre line) or one-way (a lane, driven from its first node to its second), each in an area (a bit of a mask: 1 city roads, 2 off-road tracks ...).
 /// Queries snap both ends onto the nearest edge (measured across the ground, ignoring height) and search
 /// the shortest way over the edges with A*. Searching reuses its buffers, so a query allocates nothing
 /// once the graph has been searched at its current size.
@@ -61,30 +61,39 @@ public sealed class NavGraph
         return AddNode(position);
     }
 
-    public int AddEdge(int a, int b, int area = 1)
+    /// <summary>Adds a segment from node a to node b; a one-way segment (a lane) is driven from a to b only.</summary>
+    public int AddEdge(int a, int b, int area = 1, bool oneWay = false)
     {
         if ((uint)a >= (uint)_nodes.Count || (uint)b >= (uint)_nodes.Count)
             throw new ArgumentOutOfRangeException(nameof(a), $"Edge {a}-{b} names a node that does not exist ({_nodes.Count} nodes).");
         if (a == b) throw new ArgumentException("An edge needs two different nodes.", nameof(b));
         if (area == 0) throw new ArgumentException("An edge needs an area bit.", nameof(area));
-        _edges.Add(new Edge(a, b, area, Vector3.Distance(_nodes[a], _nodes[b])));
+        _edges.Add(new Edge(a, b, area, Vector3.Distance(_nodes[a], _nodes[b]), oneWay));
         int index = _edges.Count - 1;
         _adjacent[a].Add(index);
-        _adjacent[b].Add(index);
+        if (!oneWay) _adjacent[b].Add(index);
         return index;
     }
 
     /// <summary>Adds a chain of edges through the points (each joined to the last), merging with existing nodes.</summary>
-    public void AddPolyline(IReadOnlyList<Vector3> points, int area = 1, float mergeDistance = 0.5f)
+    public void AddPolyline(IReadOnlyList<Vector3> points, int area = 1, float mergeDistance = 0.5f) =>
+        AddPolyline(points, area, mergeDistance, false);
+
+    /// <summary>A chain of edges; one-way chains run in the order of the points. Returns the first and last node.</summary>
+    public (int first, int last) AddPolyline(IReadOnlyList<Vector3> points, int area, float mergeDistance, bool oneWay)
     {
-        int last = -1;
+        int first = -1, last = -1;
         for (int i = 0; i < points.Count; i++)
         {
-            int n = AddOrFindNode(points[i], mergeDistance);
-            if (last >= 0 && last != n) AddEdge(last, n, area);
+            int n = mergeDistance > 0 ? AddOrFindNode(points[i], mergeDistance) : AddNode(points[i]);
+            if (first < 0) first = n;
+            if (last >= 0 && last != n) AddEdge(last, n, area, oneWay);
             last = n;
         }
+        return (first, last);
     }
+
+    public bool IsOneWay(int edge) => _edges[edge].OneWay;
 
     /// <summary>The nearest point on an edge of the mask within <paramref name="maxDistance"/> (across the ground).</summary>
     public bool Snap(Vector3 point, float maxDistance, out NavSnap snap, int areaMask = -1)
@@ -131,7 +140,7 @@ public sealed class NavGraph
     public bool FindPath(NavSnap start, NavSnap goal, List<Vector3> corners, int areaMask = -1)
     {
         corners.Clear();
-        if (start.edge == goal.edge)
+        if (start.edge == goal.edge && (!_edges[start.edge].OneWay || start.t <= goal.t))
         {
             corners.Add(start.point);
             corners.Add(goal.point);
@@ -153,7 +162,7 @@ public sealed class NavGraph
 
         Open(startId, 0f, -1, goal.point, start.point);
         // The start point leads to both ends of its edge.
-        Relax(startId, se.A, start.t * se.Length, goal.point);
+        if (!se.OneWay) Relax(startId, se.A, start.t * se.Length, goal.point);
         Relax(startId, se.B, (1f - start.t) * se.Length, goal.point);
         _closed[startId] = true;
 
@@ -164,7 +173,7 @@ public sealed class NavGraph
             _closed[u] = true;
             if (u == goalId) break;
             if (u == ge.A) Relax(u, goalId, goal.t * ge.Length, goal.point);
-            if (u == ge.B) Relax(u, goalId, (1f - goal.t) * ge.Length, goal.point);
+            if (u == ge.B && !ge.OneWay) Relax(u, goalId, (1f - goal.t) * ge.Length, goal.point);
             var list = _adjacent[u];
             for (int k = 0; k < list.Count; k++)
             {
@@ -271,5 +280,5 @@ public sealed class NavGraph
         return Math.Clamp(t, 0f, 1f);
     }
 
-    private readonly record struct Edge(int A, int B, int Area, float Length);
+    private readonly record struct Edge(int A, int B, int Area, float Length, bool OneWay);
 }

@@ -96,18 +96,48 @@ public sealed class CityLayout
         return new Pose(p, Pose.HeadingOf(d));
     }
 
-    /// <summary>Adds the streets' centre lines to the graph (area 1).</summary>
-    public void AddToGraph(Busline.Engine.Navigation.NavGraph graph)
+    /// <summary>Distance of a direction's lane line (between its two lanes) from the centre line.</summary>
+    public float LaneLineOffset => LanesEachWay * LaneWidth * 0.5f;
+
+    /// <summary>
+    /// Adds the streets to the graph as one-way lane lines (area 1): for every junction and direction a
+    /// node on that direction's side, straight lanes from junction to junction, and left and right turns
+    /// inside each junction (no U-turns). Returns the node where traffic heading <c>dir</c> passes
+    /// junction (i, j), [i, j, dir].
+    /// </summary>
+    public int[,,] AddToGraph(Busline.Engine.Navigation.NavGraph graph)
     {
-        var ids = new int[StreetsX, StreetsZ];
+        var ids = new int[StreetsX, StreetsZ, 4];
         for (int i = 0; i < StreetsX; i++)
             for (int j = 0; j < StreetsZ; j++)
-                ids[i, j] = graph.AddOrFindNode(Junction(i, j));
+                for (int d = 0; d < 4; d++)
+                {
+                    var dir = Direction((Compass)d);
+                    ids[i, j, d] = graph.AddNode(Junction(i, j) + new System.Numerics.Vector3(dir.Z, 0, -dir.X) * LaneLineOffset);
+                }
         for (int i = 0; i < StreetsX; i++)
+        {
             for (int j = 0; j < StreetsZ; j++)
             {
-                if (i + 1 < StreetsX) graph.AddEdge(ids[i, j], ids[i + 1, j], WorldLayout.CityArea);
-                if (j + 1 < StreetsZ) graph.AddEdge(ids[i, j], ids[i, j + 1], WorldLayout.CityArea);
+                for (int d = 0; d < 4; d++)
+                {
+                    var c = (Compass)d;
+                    if (!HasSegment(i, j, c)) continue;
+                    var dir = Direction(c);
+                    graph.AddEdge(ids[i, j, d], ids[i + (int)dir.X, j + (int)dir.Z, d], WorldLayout.CityArea, oneWay: true);
+                }
+                for (int din = 0; din < 4; din++)
+                {
+                    // Traffic arrives heading din when a street leads in from the opposite side.
+                    if (!HasSegment(i, j, (Compass)((din + 2) % 4))) continue;
+                    for (int dout = 0; dout < 4; dout++)
+                    {
+                        if (dout == din || dout == (din + 2) % 4 || !HasSegment(i, j, (Compass)dout)) continue;
+                        graph.AddEdge(ids[i, j, din], ids[i, j, dout], WorldLayout.CityArea, oneWay: true);
+                    }
+                }
             }
+        }
+        return ids;
     }
 }

@@ -157,9 +157,63 @@ public sealed class OffroadLayout
         return new Pose(at, Pose.HeadingOf(d));
     }
 
-    public void AddToGraph(Busline.Engine.Navigation.NavGraph graph)
+    /// <summary>Where a track's lane starts or ends: the lane's node, the track's end point, and whether traffic arrives there.</summary>
+    public readonly record struct LaneEnd(string track, System.Numerics.Vector3 at, int node, bool arriving, System.Numerics.Vector3 heading);
+
+    /// <summary>
+    /// Adds every track as two one-way lane lines (area 2), one each side of the centre, and joins the
+    /// lanes where tracks meet (any arriving lane to any lane leaving on another track). Returns the lane
+    /// ends, so the caller can join those that meet a street.
+    /// </summary>
+    /// <summary>The sharpest change of way allowed from one track onto another where they meet.</summary>
+    public const float MaxTurnDegrees = 115f;
+
+    private static Vector3 Flat(Vector3 v)
     {
-        foreach (var t in Tracks) graph.AddPolyline(t.points, WorldLayout.OffroadArea, 2f);
+        v.Y = 0;
+        return v.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(v);
+    }
+
+    public List<LaneEnd> AddToGraph(Busline.Engine.Navigation.NavGraph graph)
+    {
+        var ends = new List<LaneEnd>();
+        var centre = new List<Vector3>();
+        var lane = new List<Vector3>();
+        foreach (var t in Tracks)
+        {
+            for (int way = 0; way < 2; way++)
+            {
+                centre.Clear();
+                if (way == 0) centre.AddRange(t.points);
+                else for (int i = t.points.Length - 1; i >= 0; i--) centre.Add(t.points[i]);
+                Busline.Engine.Navigation.NavPath.OffsetRight(centre, TrackWidth * 0.25f, lane);
+                for (int i = 0; i < lane.Count; i++) lane[i] = lane[i] with { Y = Height(lane[i].X, lane[i].Z) };
+                var (first, last) = graph.AddPolyline(lane, WorldLayout.OffroadArea, 0f, oneWay: true);
+                ends.Add(new LaneEnd(t.name, centre[0], first, arriving: false, Flat(centre[1] - centre[0])));
+                ends.Add(new LaneEnd(t.name, centre[^1], last, arriving: true, Flat(centre[^1] - centre[^2])));
+            }
+        }
+        foreach (var a in ends)
+        {
+            if (!a.arriving) continue;
+            bool any = false;
+            foreach (var d in ends)
+            {
+                if (d.arriving || d.track == a.track || Vector3.Distance(a.at, d.at) > 3f) continue;
+                // A bus cannot swing round a hairpin where two tracks meet at a sharp angle.
+                if (Busline.Engine.MathUtil.Angle(a.heading, d.heading) > MaxTurnDegrees) continue;
+                graph.AddEdge(a.node, d.node, WorldLayout.OffroadArea, oneWay: true);
+                any = true;
+            }
+            if (any) continue;
+            // A dead end: turn round onto the same track's other lane.
+            foreach (var d in ends)
+            {
+                if (!d.arriving && d.track == a.track && Vector3.Distance(a.at, d.at) <= 3f)
+                    graph.AddEdge(a.node, d.node, WorldLayout.OffroadArea, oneWay: true);
+            }
+        }
+        return ends;
     }
 
     // ---- the ground's shape ----------------------------------------------------------------
@@ -168,9 +222,9 @@ public sealed class OffroadLayout
     private float Base(float x, float z)
     {
         float s = Seed * 0.37f;
-        float hills = 5.5f * MathF.Sin(x / 47f + s) * MathF.Cos(z / 61f - s)
-                    + 2.6f * MathF.Sin((x + 0.6f * z) / 33f + 2 * s)
-                    + 1.0f * MathF.Cos((z - 0.4f * x) / 21f + s);
+        float hills = 4.4f * MathF.Sin(x / 47f + s) * MathF.Cos(z / 61f - s)
+                    + 1.9f * MathF.Sin((x + 0.6f * z) / 33f + 2 * s)
+                    + 0.7f * MathF.Cos((z - 0.4f * x) / 21f + s);
         float fromCity = Smooth01((x - MinX) / 110f);
         float rim = MathF.Max(Smooth01(1f - (MaxX - x) / 45f), MathF.Max(Smooth01(1f - (z - MinZ) / 45f), Smooth01(1f - (MaxZ - z) / 45f)));
         return (hills + 6f) * fromCity + rim * 18f;

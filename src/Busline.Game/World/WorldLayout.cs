@@ -20,9 +20,33 @@ public sealed class WorldLayout
     {
         City = new CityLayout(root.Object("city"));
         Offroad = new OffroadLayout(root.Object("offroad"));
-        Graph = new NavGraph("world roads");
-        City.AddToGraph(Graph);
-        Offroad.AddToGraph(Graph);
+        Graph = new NavGraph("world lanes");
+        var junctions = City.AddToGraph(Graph);
+        var trackEnds = Offroad.AddToGraph(Graph);
+        JoinTracksToStreets(junctions, trackEnds);
+    }
+
+    /// <summary>A track that starts at a junction takes traffic from every street into it and gives it back to every street out.</summary>
+    private void JoinTracksToStreets(int[,,] junctions, List<OffroadLayout.LaneEnd> trackEnds)
+    {
+        var c = City;
+        for (int i = 0; i < c.StreetsX; i++)
+        {
+            for (int j = 0; j < c.StreetsZ; j++)
+            {
+                var at = c.Junction(i, j);
+                foreach (var end in trackEnds)
+                {
+                    if (System.Numerics.Vector3.Distance(new System.Numerics.Vector3(end.at.X, 0, end.at.Z), at) > 3f) continue;
+                    for (int d = 0; d < 4; d++)
+                    {
+                        var dir = (Compass)d;
+                        if (end.arriving && c.HasSegment(i, j, dir)) Graph.AddEdge(end.node, junctions[i, j, d], CityArea, oneWay: true);
+                        if (!end.arriving && c.HasSegment(i, j, (Compass)((d + 2) % 4))) Graph.AddEdge(junctions[i, j, d], end.node, CityArea, oneWay: true);
+                    }
+                }
+            }
+        }
     }
 
     public CityLayout City { get; }
@@ -39,14 +63,16 @@ public sealed class WorldLayout
     public IReadOnlyList<Busline.Kits.Minimap.MinimapRoad> MinimapRoads()
     {
         var list = new List<Busline.Kits.Minimap.MinimapRoad>();
-        for (int e = 0; e < Graph.EdgeCount; e++)
-        {
-            var (a, b, area) = Graph.GetEdge(e);
-            var pa = Graph.GetNode(a);
-            var pb = Graph.GetNode(b);
-            float width = area == CityArea ? City.RoadHalfWidth * 2f : Offroad.TrackWidth;
-            list.Add(new Busline.Kits.Minimap.MinimapRoad(new System.Numerics.Vector2(pa.X, pa.Z), new System.Numerics.Vector2(pb.X, pb.Z), width));
-        }
+        static System.Numerics.Vector2 Flat(System.Numerics.Vector3 v) => new(v.X, v.Z);
+        float w = City.RoadHalfWidth * 2f;
+        for (int i = 0; i < City.StreetsX; i++)
+            for (int j = 0; j < City.StreetsZ; j++)
+            {
+                if (i + 1 < City.StreetsX) list.Add(new(Flat(City.Junction(i, j)), Flat(City.Junction(i + 1, j)), w));
+                if (j + 1 < City.StreetsZ) list.Add(new(Flat(City.Junction(i, j)), Flat(City.Junction(i, j + 1)), w));
+            }
+        foreach (var t in Offroad.Tracks)
+            for (int k = 1; k < t.points.Length; k++) list.Add(new(Flat(t.points[k - 1]), Flat(t.points[k]), Offroad.TrackWidth));
         return list;
     }
 

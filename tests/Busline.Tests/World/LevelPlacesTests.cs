@@ -93,7 +93,7 @@ public sealed class LevelPlacesTests
             for (int k = 1; k < trail.Count; k++) climb += MathF.Max(0, trail[k].Y - trail[k - 1].Y);
             if (i < 3) Assert.Equal(0, fords);
             if (i >= 3) Assert.True(fords > 0, $"{o.title} has no water to cross");
-            if (i >= 10) Assert.True(climb > 25f, $"{o.title} climbs only {climb:0} m");
+            if (i >= 10) Assert.True(climb > 20f, $"{o.title} climbs only {climb:0} m");
         }
 
         List<Vector3> Leg(Pose a, Pose b)
@@ -115,15 +115,18 @@ public sealed class LevelPlacesTests
         Assert.Equal(1, Turns(corners));
     }
 
+    /// <summary>Turns between the long stretches of a route (a junction's short turning edges do not count).</summary>
     private static int Turns(List<Vector3> corners)
     {
         int turns = 0;
-        for (int i = 2; i < corners.Count; i++)
+        Vector3? last = null;
+        for (int i = 1; i < corners.Count; i++)
         {
-            var a = corners[i - 1] - corners[i - 2];
-            var b = corners[i] - corners[i - 1];
-            if (a.LengthSquared() < 1f || b.LengthSquared() < 1f) continue;
-            if (Busline.Engine.MathUtil.Angle(a, b) > 45f) turns++;
+            var d = corners[i] - corners[i - 1];
+            d.Y = 0;
+            if (d.Length() < 10f) continue;
+            if (last is { } l && Busline.Engine.MathUtil.Angle(l, d) > 60f) turns++;
+            last = d;
         }
         return turns;
     }

@@ -77,6 +77,41 @@ public sealed class NavGraphTests
     }
 
     [Fact]
+    public void One_way_lanes_are_driven_only_their_way()
+    {
+        // A square of one-way lanes, anticlockwise: a→b→c→d→a.
+        var g = new NavGraph();
+        int a = g.AddNode(new Vector3(0, 0, 0)), b = g.AddNode(new Vector3(100, 0, 0));
+        int c = g.AddNode(new Vector3(100, 0, 100)), d = g.AddNode(new Vector3(0, 0, 100));
+        g.AddEdge(a, b, oneWay: true); g.AddEdge(b, c, oneWay: true); g.AddEdge(c, d, oneWay: true); g.AddEdge(d, a, oneWay: true);
+        var corners = new List<Vector3>();
+        // Forward along one lane: straight there.
+        Assert.True(g.FindPath(new Vector3(10, 0, 0), new Vector3(60, 0, 0), corners));
+        Assert.Equal(2, corners.Count);
+        // Backward along the same lane: all the way round.
+        Assert.True(g.FindPath(new Vector3(60, 0, 0), new Vector3(10, 0, 0), corners));
+        Assert.Equal(6, corners.Count);
+        Assert.Equal(350f, NavPath.Length(corners), 1);
+    }
+
+    [Fact]
+    public void Every_lane_of_the_map_reaches_every_other()
+    {
+        var map = Busline.Game.World.WorldLayout.Current;
+        var g = map.Graph;
+        var probes = new List<Vector3>();
+        for (int e = 0; e < g.EdgeCount; e += 23)
+        {
+            var (from, to, _) = g.GetEdge(e);
+            probes.Add(Vector3.Lerp(g.GetNode(from), g.GetNode(to), 0.5f));
+        }
+        var corners = new List<Vector3>();
+        foreach (var p in probes)
+            foreach (var q in probes)
+                Assert.True(g.FindPath(p, q, corners, NavMesh.AllAreas, 1f), $"no way from {p} to {q}");
+    }
+
+    [Fact]
     public void A_driving_line_keeps_to_the_right_lane_through_a_bend()
     {
         // East 100 m, then north: the right-hand lane is south of the first leg and east of the second.
