@@ -45,6 +45,8 @@ internal static class LevelHud
         coinReward.SetActive(false);
         gm.coinReward = coinReward;
 
+        // Ads: the banner is put away while driving (it would cover the pause button) and comes back after.
+        Ads.Placement.AdPlacements.AddToDrivingHud(hud);
         return hud;
     }
 }

@@ -70,6 +70,7 @@ internal static class LevelPanels
             }));
         // Escape, B or Start on the pause panel carries on driving.
         card.transform.Find("Resume")!.gameObject.GetComponent<Button>()!.isBackButton = true;
+        Ads.Placement.AdPlacements.AddToPausePanel(root); // the native card while paused
         return root;
     }
 
@@ -102,8 +103,12 @@ internal static class LevelPanels
                 gm.ButtonActions("Restart");
             }),
             ("Next", "Next level", HudIcon.Next, UiTheme.Accent, () => gm.ButtonActions("Next")));
+        // Ads: buttons locked for the panel's interstitial, then the native card.
+        Ads.Placement.AdPlacements.AddToCompletePanel(root, PanelButton(card, "Home"), PanelButton(card, "Retry"), PanelButton(card, "Next"));
         return root;
     }
+
+    private static Button? PanelButton(GameObject card, string name) => card.transform.Find(name)?.gameObject.GetComponent<Button>();
 
     /// <summary>The level's name under a panel's title.</summary>
     private static void Subtitle(GameObject card, float w, float y)
@@ -132,6 +137,7 @@ internal static class LevelPanels
         Row(card, w, 170,
             ("FailRetry", "Retry", HudIcon.Restart, UiTheme.Accent, () => gm.ButtonActions("Restart")),
             ("FailMenu", "Menu", HudIcon.Home, LevelWidgets.Dark, () => gm.ButtonActions("Menu")));
+        Ads.Placement.AdPlacements.AddToFailPanel(root); // the native card on the failed panel
         return root;
     }
 

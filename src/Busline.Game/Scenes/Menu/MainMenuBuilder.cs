@@ -44,6 +44,8 @@ internal static class MainMenuBuilder
         var gift = Ui.Button(screen, "Reward", "Daily Gift", 800, 22, 220, 58, () => handler.ButtonActions("Reward"), MenuLook.Good, Color.White, 26);
         _ = gift;
         var timer = Ui.Text(screen, "GiftTimer", "", 800, 82, 220, 30, 20, UiTheme.MutedText, TextAnchor.MiddleCenter);
+        // Ads: a rewarded video for 100 coins beside the daily gift.
+        Ads.Placement.AdPlacements.AddFreeCoinsButton(screen, handler.AddRewardCoins, 566, 22);
         MenuLook.CoinBadge(screen, 1042, 22);
 
         screen.AddComponent<DefaultFocus>().target = play;
