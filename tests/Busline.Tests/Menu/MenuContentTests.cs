@@ -54,6 +54,18 @@ public sealed class MenuContentTests
     }
 
     [Fact]
+    public void Garage_stat_bars_rank_the_fleet_by_how_each_bus_drives()
+    {
+        var fleet = Busline.Game.Scenes.Level.BusCatalog.All;
+        var bars = fleet.Select(b => Busline.Game.Scenes.Menu.GarageBuilder.StatValues(b, fleet)).ToArray();
+        Assert.All(bars.SelectMany(b => b), v => Assert.InRange(v, 0.349f, 0.951f));
+        int fastest = Enumerable.Range(0, fleet.Count).MaxBy(i => fleet[i].topSpeedKmh);
+        int slowest = Enumerable.Range(0, fleet.Count).MinBy(i => fleet[i].topSpeedKmh);
+        Assert.Equal(0.95f, bars[fastest][0], 3);
+        Assert.Equal(0.35f, bars[slowest][0], 3);
+    }
+
+    [Fact]
     public void Good_content_loads()
     {
         var content = MenuContent.Load(f => Good[f]);

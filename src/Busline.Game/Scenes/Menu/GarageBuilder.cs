@@ -83,7 +83,7 @@ internal static class GarageBuilder
             {
                 model = i < models.Length ? models[i] : null,
                 price = content.Buses[i].Price,
-                details = StatValues(bus),
+                details = StatValues(bus, BusCatalog.All),
                 title = bus.name,
             };
         }
@@ -99,16 +99,35 @@ internal static class GarageBuilder
     }
 
     /// <summary>
-    /// The stat bars of a bus from how it really drives: top speed against 80 km/h, acceleration against
-    /// 5 m/s², handling against 1.5 and braking against 10 m/s², in the order of garage.json's stats.
+    /// The stat bars of a bus from how it really drives, against the rest of the fleet: the weakest bus
+    /// of a stat shows a third of a bar, the strongest nearly a full one (top speed, acceleration, handling,
+    /// braking, in the order of garage.json's stats).
     /// </summary>
-    public static float[] StatValues(BusData bus) => new[]
+    public static float[] StatValues(BusData bus, IReadOnlyList<BusData> fleet)
     {
-        Math.Clamp(bus.topSpeedKmh / 80f, 0f, 1f),
-        Math.Clamp(bus.acceleration / 5f, 0f, 1f),
-        Math.Clamp(bus.handling / 1.5f, 0f, 1f),
-        Math.Clamp(bus.braking / 10f, 0f, 1f),
-    };
+        static float Scale(float v, float lo, float hi) => hi - lo < 1e-4f ? 0.65f : 0.35f + 0.6f * Math.Clamp((v - lo) / (hi - lo), 0f, 1f);
+        float[] Range(Func<BusData, float> pick)
+        {
+            float lo = float.MaxValue, hi = float.MinValue;
+            foreach (var b in fleet)
+            {
+                lo = MathF.Min(lo, pick(b));
+                hi = MathF.Max(hi, pick(b));
+            }
+            return new[] { lo, hi };
+        }
+        var speed = Range(b => b.topSpeedKmh);
+        var accel = Range(b => b.acceleration);
+        var handling = Range(b => b.handling);
+        var braking = Range(b => b.braking);
+        return new[]
+        {
+            Scale(bus.topSpeedKmh, speed[0], speed[1]),
+            Scale(bus.acceleration, accel[0], accel[1]),
+            Scale(bus.handling, handling[0], handling[1]),
+            Scale(bus.braking, braking[0], braking[1]),
+        };
+    }
 
     /// <summary>The watch-video button: a rewarded video, whose reward counts toward the bus on show.</summary>
     private static void WatchVideoForBus(BusSelection garage, MenuHandler handler)
