@@ -23,7 +23,7 @@ public sealed class DrivingTests
     [InlineData(LevelMode.City, 0)]      // straight, one turn
     [InlineData(LevelMode.City, 3)]      // over a bridge
     [InlineData(LevelMode.Offroad, 3)]   // hills and a ford
-    public void A_bus_driven_along_the_lanes_reaches_both_stops_upright(LevelMode mode, int level)
+    public void A_bus_driven_along_the_lanes_picks_up_and_drops_off_its_passengers(LevelMode mode, int level)
     {
         var host = new HeadlessHost();
         SceneList.RegisterAll();
@@ -34,10 +34,13 @@ public sealed class DrivingTests
         stat.busId = 0;
         SceneManager.LoadSceneImmediate(SceneList.Level);
         host.Step(3);
-        var bus = GameManager.instance!.activePlayer!;
+        var gm = GameManager.instance!;
+        var bus = gm.activePlayer!;
+        var drop = gm.activeLevel!.drop!;
         var vehicle = bus.GetComponent<VehicleController>()!;
         var place = LevelPlaces.For(mode, level);
 
+        bool first = true;
         foreach (var goal in new[] { place.pickUp, place.drop })
         {
             var path = new NavMeshPath();
@@ -47,12 +50,17 @@ public sealed class DrivingTests
             float started = Time.time;
             Assert.True(host.RunUntil(() => Steer(bus, vehicle, line, goal.position), 240f), $"{place.title}: the bus never reached {goal.position}; it is at {bus.transform.position}");
             Assert.True(bus.transform.up.Y > 0.8f, $"{place.title}: the bus tipped over");
-            // Stop at the bay before going on.
             VirtualInput.SetAxis(GamepadAxis.RightTrigger, 0f);
-            VirtualInput.SetAxis(GamepadAxis.LeftTrigger, 1f);
-            host.Run(1.5f);
-            VirtualInput.SetAxis(GamepadAxis.LeftTrigger, 0f);
+            VirtualInput.SetAxis(GamepadAxis.LeftX, 0f);
+            if (first)
+            {
+                // The bay's trigger starts boarding; the drop-off stop appears when it is over.
+                Assert.True(host.RunUntil(() => drop.activeSelf, 15f), $"{place.title}: boarding never happened at the pick-up bay");
+                first = false;
+            }
         }
+        // The finish's trigger starts alighting, and the level ends with the complete panel.
+        Assert.True(host.RunUntil(() => gm.completePanel!.activeInHierarchy, 30f), $"{place.title}: the level never ended at the drop-off bay");
         Assert.Equal(0, Log.ErrorCount);
         Assert.Empty(Log.Exceptions);
     }
