@@ -36,7 +36,7 @@ public sealed class DirectLevelStart : Component
         int current = Math.Clamp(Prefs.GetInt("CurrentBus"), 0, 4);
         if (bus is not int wanted) return current;
         if (wanted >= 0 && wanted <= 4 && Prefs.GetInt("Bus00" + (wanted + 1)) == 1) return wanted;
-        Log.Warning($"Bus {wanted} is not owned yet; driving bus {current} instead.");
+        Log.Warning($"Bus {wanted + 1} is not owned yet; driving bus {current + 1} instead.");
         return current;
     }
 }

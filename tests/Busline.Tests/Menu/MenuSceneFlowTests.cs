@@ -146,14 +146,32 @@ public sealed class MenuSceneFlowTests
         Assert.Single(garage.players, p => p.model!.activeSelf);
     }
 
-    [Fact]
-    public void A_level_asked_for_on_the_command_line_opens_straight_away()
+    // Bus asked for (index), buses owned besides bus 0, bus driven.
+    [Theory]
+    [InlineData(null, "", 0)]
+    [InlineData(3, "Bus004", 3)]
+    [InlineData(3, "", 0)]
+    [InlineData(9, "", 0)]
+    public void A_level_asked_for_on_the_command_line_opens_straight_away_with_an_owned_bus(int? bus, string owned, int driven)
     {
-        var g = new Game(options: () => LaunchOptions.Level = new LevelChoice(1, 4));
+        var store = new MemoryStore();
+        if (owned.Length > 0)
+        {
+            new HeadlessHost();
+            Prefs.Use(store);
+            Prefs.SetInt("FirstTimeLoaded", 1); // a returning player: the first-run defaults stay away
+            Prefs.SetInt(owned, 1);
+        }
+        var g = new Game(store, () =>
+        {
+            LaunchOptions.Level = new LevelChoice(1, 4);
+            LaunchOptions.Bus = bus;
+        });
         Assert.Equal(1, g.LevelBuilds);
         Assert.Null(MenuHandler.instance);
         Assert.Equal(1, GameStat.instance!.modeId);
         Assert.Equal(4, GameStat.instance.levelId);
+        Assert.Equal(driven, GameStat.instance.busId);
     }
 
     [Fact]
