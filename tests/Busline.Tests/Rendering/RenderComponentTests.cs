@@ -87,6 +87,23 @@ public sealed class RenderComponentTests
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f), line.ColorAt(0.5f));
     }
 
+    [Theory]
+    [InlineData(LineAlignment.View, false)]
+    [InlineData(LineAlignment.Flat, true)]
+    public void A_line_across_the_view_stands_toward_the_eye_or_lies_flat_on_the_road(LineAlignment alignment, bool flat)
+    {
+        new HeadlessHost();
+        var line = new GameObject("Guide").AddComponent<LineRenderer>();
+        line.alignment = alignment;
+        line.SetPositions(new[] { new Vector3(-5, 0.1f, 10), new Vector3(5, 0.1f, 10) }); // crossing in front of a chase camera
+        var ribbon = new Vector3[4];
+        line.BuildRibbon(new Vector3(0, 5, -2), ribbon);
+        var across = ribbon[1] - ribbon[0];
+        Assert.Equal(1f, across.Length(), 3);
+        Assert.Equal(0f, across.X, 3);
+        Assert.Equal(flat, MathF.Abs(across.Y) < 1e-4f); // flat paint keeps its whole width on the road
+    }
+
     [Fact]
     public void Local_space_lines_follow_their_object_and_keep_points_when_growing()
     {
