@@ -16,6 +16,15 @@ public static class LevelPlaces
     private static LevelPlace[]? _city;
     private static LevelPlace[]? _offroad;
 
+    /// <summary>
+    /// Reads and checks the map and the levels now (start-up calls it, so bad content stops the game with
+    /// one message naming the file and field instead of failing when the level scene is built).
+    /// </summary>
+    public static void Check()
+    {
+        if (_city == null) Load();
+    }
+
     public static LevelPlace City(int index) => Get(ref _city, LevelMode.City, index);
 
     public static LevelPlace Offroad(int index) => Get(ref _offroad, LevelMode.Offroad, index);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busline.Engine;
+using Busline.Engine.Input;
 using Busline.Engine.Store;
 using Busline.Engine.UI;
 
@@ -105,6 +106,16 @@ public sealed class MiniMap : Component
     }
 
     public bool IsOnMap(Vector3 world) => ScreenRect.Contains(WorldToMap(world));
+
+    /// <summary>The "-" and "=" keys zoom the map out and in (the choice is kept in the store).</summary>
+    public bool zoomKeys { get; set; } = true;
+
+    protected override void OnUpdate()
+    {
+        if (!zoomKeys) return;
+        if (Input.GetKeyDown(Key.Minus)) cameraHeight *= 1.25f;
+        if (Input.GetKeyDown(Key.Equal)) cameraHeight /= 1.25f;
+    }
 
     protected override void OnLateUpdate() => Layout();
 

@@ -83,5 +83,19 @@ public sealed class MinimapTests
         var again = new GameObject("map 2").AddComponent<MiniMap>();
         host.Step();
         Assert.Equal(140f, again.cameraHeight);
+
+        // The zoom keys change it, within limits, and the store follows.
+        GameObject.Destroy(map.gameObject);
+        host.Step();
+        Busline.Engine.Input.VirtualInput.Tap(Busline.Engine.Input.Key.Minus);
+        host.Step(2);
+        Assert.Equal(175f, again.cameraHeight, 3);
+        Assert.Equal(175f, Busline.Engine.Store.Prefs.GetFloat(MiniMap.CameraHeightKey), 3);
+        for (int i = 0; i < 20; i++)
+        {
+            Busline.Engine.Input.VirtualInput.Tap(Busline.Engine.Input.Key.Equal);
+            host.Step(2);
+        }
+        Assert.Equal(20f, again.cameraHeight);
     }
 }
