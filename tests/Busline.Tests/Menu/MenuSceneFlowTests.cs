@@ -205,6 +205,28 @@ public sealed class MenuSceneFlowTests
     }
 
     [Fact]
+    public void Shoulder_buttons_and_q_e_browse_the_garage_and_wrap_round()
+    {
+        var g = new Game();
+        g.Click("Accept");
+        g.Click("CloseWindow");
+        g.Click("Play");
+        var garage = MenuHandler.instance!.garageScreen!.GetComponent<BusSelection>()!;
+        VirtualInput.Tap(Key.E);
+        g.Host.Step(3);
+        Assert.Equal(1, garage.busId);
+        VirtualInput.PressButton(GamepadButton.LeftShoulder);
+        g.Host.Step(2);
+        VirtualInput.ReleaseButton(GamepadButton.LeftShoulder);
+        g.Host.Step(2);
+        Assert.Equal(0, garage.busId);
+        VirtualInput.Tap(Key.Q);
+        g.Host.Step(3);
+        Assert.Equal(4, garage.busId);
+        Assert.True(garage.players[4].model!.activeSelf);
+    }
+
+    [Fact]
     public void Escape_walks_back_from_the_level_list_to_the_main_menu()
     {
         var g = new Game();
