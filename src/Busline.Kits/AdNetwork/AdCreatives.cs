@@ -93,7 +93,8 @@ public static class AdCreatives
     public static BannerCreative Banner(HouseAd ad, AdRect rect, Action onClick)
     {
         var canvas = Ui.Canvas("AdBannerCanvas", BannerOrder, CanvasFit.Expand);
-        canvas.GetComponent<Canvas>()!.alpha = 0f; // painted in the immediate-mode pass, above the banner strip
+        // Painted in the immediate-mode pass, above the banner strip; the widgets stay (nearly clear) for clicks and queries.
+        canvas.GetComponent<Canvas>()!.alpha = 0.001f;
         GameObject.DontDestroyOnLoad(canvas);
         var root = Ui.Button(canvas, "AdBanner", "", 0, 0, 320, 50, onClick, Color.White, null, 0);
         root.navigable = false;
@@ -121,7 +122,8 @@ public static class AdCreatives
     public static NativeCreative Native(HouseAd ad, NativeAdView view, Action onClick)
     {
         var canvas = Ui.Canvas("AdNativeCanvas", NativeOrder, CanvasFit.Expand);
-        canvas.GetComponent<Canvas>()!.alpha = 0f; // painted in the immediate-mode pass, above the card's strip
+        // Painted in the immediate-mode pass, above the card's strip; the widgets stay (nearly clear) for clicks and queries.
+        canvas.GetComponent<Canvas>()!.alpha = 0.001f;
         GameObject.DontDestroyOnLoad(canvas);
         var creative = canvas.AddComponent<NativeCreative>();
         creative.Build(ad, view, onClick);
