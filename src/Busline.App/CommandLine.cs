@@ -80,7 +80,7 @@ public static class CommandLine
                 SkipSplash = parse.GetValue(SkipSplash),
                 Offline = parse.GetValue(Offline),
                 Ads = NonEmpty(parse.GetValue(Ads), "--ads"),
-                Autopilot = NonEmpty(parse.GetValue(Autopilot), "--autopilot"),
+                Autopilot = ParsePlan(parse.GetValue(Autopilot)),
                 Level = ParseLevel(parse.GetValue(Level)),
                 Bus = ParseBus(parse.GetValue(Bus)),
                 Seed = ParseSeed(parse.GetValue(Seed)),
@@ -116,6 +116,14 @@ public static class CommandLine
 
     private static string? NonEmpty(string? value, string option) =>
         value is null ? null : value.Trim().Length > 0 ? value : throw new BadOption($"{option} needs a value.");
+
+    /// <summary>The bot's plan, checked here so a bad one is refused before the game starts.</summary>
+    private static string? ParsePlan(string? text)
+    {
+        if (text is null) return null;
+        if (!Busline.App.Autopilot.AutopilotPlan.TryParse(text, out _, out string error)) throw new BadOption(error);
+        return text.Trim();
+    }
 
     /// <summary>"city:5" → (0, 4); "offroad:3" → (1, 2); "free" → (2, 0).</summary>
     internal static LevelChoice? ParseLevel(string? text)
