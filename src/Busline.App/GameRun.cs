@@ -88,6 +88,12 @@ public static class GameRun
             Fatal(e, error);
         }
         metrics.Stop();
+        if (exitReason == Autopilot.AutopilotBot.PlanFailed && code == Clean)
+        {
+            // The bot could not play its plan (a bus it cannot get, a screen it cannot leave): say why.
+            error.WriteLine($"busline: {Autopilot.AutopilotBot.LastFailure ?? "the autopilot could not finish its plan"}");
+            code = Failed;
+        }
         Log.Info($"Busline stopping: {exitReason} after {metrics.Frames} frames.");
 
         if (options.Report != null)

@@ -62,6 +62,9 @@ public sealed class AutopilotBot : Component
     /// <summary>Why the bot stopped, once it has ("plan-complete" or "plan-failed").</summary>
     public string? outcome { get; private set; }
 
+    /// <summary>Why the last run's bot could not go on (null when it did not fail); the run prints it as its one line.</summary>
+    public static string? LastFailure { get; private set; }
+
     /// <summary>Starts the bot on a long-lived object (it survives scene loads).</summary>
     public static AutopilotBot Launch(AutopilotPlan plan, int? bus)
     {
@@ -70,6 +73,7 @@ public sealed class AutopilotBot : Component
         var bot = go.AddComponent<AutopilotBot>();
         bot._plan = plan;
         bot._bus = bus;
+        LastFailure = null;
         DontDestroyOnLoad(go);
         go.SetActive(true);
         Log.Info($"autopilot: plan {Describe(plan)}{(bus is int b ? $", bus {b + 1}" : "")}.");
@@ -171,7 +175,12 @@ public sealed class AutopilotBot : Component
         _finished = true;
         outcome = PlanFailed;
         BusDriver.Release();
-        Log.Error("autopilot: " + why);
+        LastFailure = "autopilot: " + why;
+        // In the log file; the run prints it on stderr as its one line.
+        bool console = Log.ConsoleEnabled;
+        Log.ConsoleEnabled = false;
+        try { Log.Error(LastFailure); }
+        finally { Log.ConsoleEnabled = console; }
         GameLoop.RequestQuit(PlanFailed);
     }
 
