@@ -61,14 +61,18 @@ public static class CityArea
     {
         float m = c.Margin;
         float x0 = -m, x1 = WorldLayout.Current.Offroad.MinX, z0 = -m, z1 = c.MaxZ + m;
+        // Flat-coloured like the country's terrain, so the two meet without a seam.
         var g = new GeometryBuilder("city ground");
+        // The visible ground runs a few metres under the country's edge, so no crack shows where they meet.
+        float seen = x1 + 6f;
+        var grass = Color.Lerp(Palette.Grass, Palette.GrassDark, 0.5f);
         if (c.HasRiver)
         {
-            g.Flat(x0, z0, x1, c.RiverSouth, -0.02f, Palette.Grass, 8f);
-            g.Flat(x0, c.RiverNorth, x1, z1, -0.02f, Palette.Grass, 8f);
+            g.Flat(x0, z0, seen, c.RiverSouth, -0.05f, grass);
+            g.Flat(x0, c.RiverNorth, seen, z1, -0.05f, grass);
         }
-        else g.Flat(x0, z0, x1, z1, -0.02f, Palette.Grass, 8f);
-        WorldArt.AddMeshes(statics, "Ground", g, WorldArt.Grass);
+        else g.Flat(x0, z0, seen, z1, -0.05f, grass);
+        WorldArt.AddMeshes(statics, "Ground", g, WorldArt.Lit);
 
         const float depth = 4f;
         if (c.HasRiver)
