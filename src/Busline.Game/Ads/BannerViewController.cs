@@ -92,7 +92,8 @@ public sealed class BannerViewController : Component
 
     protected override void OnGui()
     {
-        if (!isBannerBGShow) return;
+        // A full-screen ad covers the game's own drawing as well.
+        if (!isBannerBGShow || AdNetwork.FullScreenShowing) return;
         Gui.DrawTexture(StripRect, tex);
     }
 

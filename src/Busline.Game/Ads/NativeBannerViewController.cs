@@ -106,7 +106,8 @@ public sealed class NativeBannerViewController : Component
 
     protected override void OnGui()
     {
-        if (!isBannerBGShow) return;
+        // A full-screen ad covers the game's own drawing as well.
+        if (!isBannerBGShow || AdNetwork.FullScreenShowing) return;
         Gui.DrawTexture(StripRect, tex);
     }
 

@@ -48,6 +48,10 @@ public static class AdNetwork
 
     internal static AdNetworkConfig Config => AdNetworkConfig.Current;
 
+    /// <summary>True while a full-screen ad (interstitial, rewarded or app-open) covers the window: what the
+    /// game paints in its own immediate-mode pass (banner strips) and the banner and card stay under it.</summary>
+    public static bool FullScreenShowing => Interstitial.IsShowing || Rewarded.IsShowing || AppOpen.IsShowing;
+
     /// <summary>Starts the network. The listener hears exactly one outcome, on the main thread, a frame or more later.</summary>
     public static void Initialize(string appId, string appKey, IAdInitListener listener)
     {

@@ -7,7 +7,8 @@ namespace Busline.Kits.AdNetwork;
 /// <summary>
 /// A full-screen house ad on screen. The close button ("AdClose", also Escape and B) shows the seconds
 /// left and works once the countdown is over; a rewarded clip can be closed at any time but pays only
-/// when it has played to the end, counting "Reward in N s" meanwhile. Runs on real time, so a paused
+/// when it has played to the end, counting "Reward in N s" meanwhile; an app-open splash also closes by
+/// itself after <see cref="AppOpenSeconds"/>. Runs on real time, so a paused
 /// game does not stop it.
 /// </summary>
 public sealed class FullScreenCreative : Component
@@ -24,6 +25,9 @@ public sealed class FullScreenCreative : Component
     internal Action? onClick;
     internal Action? onFinished;
     internal Action? onClosed;
+
+    /// <summary>An app-open splash closes by itself after this many real seconds.</summary>
+    public const float AppOpenSeconds = 5f;
 
     private float _start = float.NaN;
     private int _shownSecond = -1;
@@ -44,6 +48,12 @@ public sealed class FullScreenCreative : Component
     {
         if (_closed) return;
         float t = Elapsed;
+        if (mode == CreativeMode.AppOpen && t >= MathF.Max(countdown, AppOpenSeconds))
+        {
+            // A splash ad steps aside by itself; the player may skip it sooner.
+            Close();
+            return;
+        }
         if (mode == CreativeMode.Rewarded && !_finished)
         {
             if (progress != null) progress.fillAmount = clipSeconds <= 0 ? 1f : Math.Clamp(t / clipSeconds, 0f, 1f);

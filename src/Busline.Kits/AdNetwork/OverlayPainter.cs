@@ -18,6 +18,7 @@ internal sealed class OverlayPainter
 
     public void Paint()
     {
+        if (AdNetwork.FullScreenShowing) return; // a full-screen ad covers the banner and card
         float k = AdCreatives.UnitsPerPixel;
         foreach (var p in _parts)
         {

@@ -147,6 +147,24 @@ public sealed class AdUnitTests
     }
 
     [Fact]
+    public void An_app_open_splash_steps_aside_by_itself_and_covers_the_banner_while_it_is_up()
+    {
+        using var f = new AdsFixture();
+        f.Ready();
+        f.Ads.FirstShowBanner();
+        f.Ads.ShowOpenApp();
+        f.Host.Run(1.1f);
+        Assert.True(AdNetwork.AppOpen.IsShowing);
+        Assert.True(AdNetwork.FullScreenShowing); // banner strip and card are not painted over it
+        f.Host.Run(5.1f);
+        Assert.False(AdNetwork.AppOpen.IsShowing);
+        Assert.False(AdNetwork.FullScreenShowing);
+        f.Host.Run(0.3f);
+        Assert.False(AdsFixture.On(f.Ads._AppOpenLoading));
+        Assert.Equal(2, AdNetwork.AppOpen.LoadRequests);
+    }
+
+    [Fact]
     public void Coming_back_with_nothing_ready_loads_even_with_ads_off_and_another_ad_up_only_logs()
     {
         using var f = new AdsFixture("fill=0");
