@@ -28,6 +28,9 @@ public sealed class AutopilotBot : Component
     /// <summary>Real seconds between two clicks, so every screen has its frames to react.</summary>
     public const float ClickGap = 0.35f;
 
+    /// <summary>Real seconds between two looks at the screen when nothing was pressed.</summary>
+    public const float LookGap = 0.2f;
+
     /// <summary>Real seconds on one screen without anything to do before the bot gives up on the run.</summary>
     public const float ScreenPatience = 180f;
 
@@ -110,6 +113,8 @@ public sealed class AutopilotBot : Component
         if (!driving) _level.StopDriving();
 
         if (Busline.Engine.Input.VirtualInput.ClickPending || now < _nextClickAt) return;
+        // Looking the screen over takes a moment too (and a few allocations): not every frame.
+        _nextClickAt = now + LookGap;
         if (HandleAd(now)) return;
         if (HandlePopups()) return;
 
@@ -186,10 +191,11 @@ public sealed class AutopilotBot : Component
 
     // ---- clicks ------------------------------------------------------------------------------------
 
-    /// <summary>Clicks a visible widget by name or label; false when there is none to press.</summary>
+    /// <summary>Clicks a widget by its name; false when there is none to press.</summary>
     internal bool Click(string widget)
     {
-        if (!UiQuery.ClickWidget(widget)) return false;
+        var s = Find(widget);
+        if (s == null || !UiQuery.ClickWidget(s)) return false;
         Log.Info($"autopilot: press {widget}");
         _nextClickAt = Time.unscaledTime + ClickGap;
         return true;
@@ -200,9 +206,26 @@ public sealed class AutopilotBot : Component
     {
         foreach (string w in widgets)
         {
-            if (UiQuery.FindSelectable(w) != null && Click(w)) return true;
+            if (Click(w)) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// The pressable widget with exactly this object name. The widget query also matches the text on a
+    /// widget, and an ad's call to action may read like a game button ("Play"), so a match on the label
+    /// alone is passed over for the real one.
+    /// </summary>
+    internal static Selectable? Find(string name)
+    {
+        var s = UiQuery.FindSelectable(name);
+        if (s != null && s.name == name) return s;
+        if (s == null) return null;
+        foreach (var b in UiQuery.AllVisibleButtons())
+        {
+            if (b.name == name) return b;
+        }
+        return null;
     }
 
     /// <summary>Holds off the next click for a while (a panel counting up, a screen sliding in).</summary>
@@ -218,12 +241,12 @@ public sealed class AutopilotBot : Component
     /// </summary>
     private bool HandleAd(float now)
     {
-        var close = UiQuery.FindButton("AdClose");
+        var close = Find("AdClose");
         if (close == null)
         {
             _adSeenSince = float.NaN;
             // A "loading the ad" cover: wait for it.
-            return UiQuery.FindButton("AdLoadingBack") != null;
+            return Find("AdLoadingBack") != null;
         }
         if (float.IsNaN(_adSeenSince)) _adSeenSince = now;
         bool patienceOver = now - _adSeenSince > ClipPatience;
