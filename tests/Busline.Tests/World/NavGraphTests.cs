@@ -77,6 +77,21 @@ public sealed class NavGraphTests
     }
 
     [Fact]
+    public void Repeated_scene_queries_allocate_nothing_once_warm()
+    {
+        new HeadlessHost();
+        var map = Busline.Game.World.WorldLayout.Current;
+        map.RegisterNavigation();
+        var path = new NavMeshPath();
+        var from = map.City.Place(0, 0, Busline.Game.World.Compass.East, 0.3f).position;
+        var to = map.Offroad.Place("lakes", 0.5f, true).position;
+        Assert.True(NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) NavMesh.CalculatePath(from + new Vector3(i * 0.1f, 0, 0), to, NavMesh.AllAreas, path);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void One_way_lanes_are_driven_only_their_way()
     {
         // A square of one-way lanes, anticlockwise: a→b→c→d→a.
