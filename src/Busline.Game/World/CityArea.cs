@@ -121,6 +121,40 @@ public static class CityArea
         EastWest(road, c.MaxX + r, WorldLayout.Current.Offroad.MinX - 4f, c.StreetZ(c.StreetsZ / 2), r, y);
         WorldArt.AddMeshes(statics, "Streets", road, WorldArt.Road);
         WorldArt.AddMeshes(statics, "Junctions", junctions, WorldArt.Asphalt);
+
+        // Zebra crossings on every street where it meets a junction.
+        var paint = new GeometryBuilder("crossings");
+        for (int i = 0; i < c.StreetsX; i++)
+        {
+            for (int j = 0; j < c.StreetsZ; j++)
+            {
+                for (int d = 0; d < 4; d++)
+                {
+                    var dir = (Compass)d;
+                    if (!c.HasSegment(i, j, dir)) continue;
+                    var along = CityLayout.Direction(dir);
+                    var across = new Vector3(along.Z, 0, -along.X);
+                    var start = c.Junction(i, j) + along * (r + 0.8f);
+                    for (float w = -r + 0.7f; w < r - 0.4f; w += 1.1f)
+                    {
+                        var a = start + across * w;
+                        var b = a + across * 0.55f;
+                        var a2 = a + along * 3f;
+                        var b2 = b + along * 3f;
+                        a.Y = b.Y = a2.Y = b2.Y = 0.02f;
+                        Stripe(paint, a, b, b2, a2);
+                    }
+                }
+            }
+        }
+        WorldArt.AddMeshes(statics, "Crossings", paint, WorldArt.Lit);
+    }
+
+    /// <summary>A painted quad on the road, facing up whichever way its corners turn.</summary>
+    private static void Stripe(GeometryBuilder g, Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        if (Vector3.Cross(b - a, c - a).Y > 0) g.Quad(a, b, c, d, Palette.LaneMark);
+        else g.Quad(a, d, c, b, Palette.LaneMark);
     }
 
     private static void EastWest(GeometryBuilder g, float x0, float x1, float z, float r, float y)
@@ -312,6 +346,23 @@ public static class CityArea
                 }
             }
         }
+        // Traffic lights on the corners of every junction where four streets meet.
+        for (int i = 0; i < c.StreetsX; i++)
+        {
+            for (int j = 0; j < c.StreetsZ; j++)
+            {
+                int ways = 0;
+                for (int d = 0; d < 4; d++) if (c.HasSegment(i, j, (Compass)d)) ways++;
+                if (ways < 3) continue;
+                var centre = c.Junction(i, j);
+                for (int q = 0; q < 4; q++)
+                {
+                    float sx = (q & 1) == 0 ? -1 : 1, sz = (q & 2) == 0 ? -1 : 1;
+                    var at = centre + new Vector3(sx * (r + 1.2f), KerbHeight, sz * (r + 1.2f));
+                    TrafficLight(g, at, q);
+                }
+            }
+        }
         // Decorative shelters on a few streets (the level stops bring their own).
         for (int k = 0; k < 6; k++)
         {
@@ -332,6 +383,23 @@ public static class CityArea
         g.Box(arm, new Vector3(0.15f, 0.15f, 0.15f) + Abs(towardRoad) * 1.5f, Palette.Metal);
         glow.Box(arm + towardRoad * 0.7f - new Vector3(0, 0.18f, 0), new Vector3(0.5f, 0.2f, 0.5f), Palette.LampGlow);
         WorldArt.Solid(colliders, "Lamp", at + new Vector3(0, 1.5f, 0), new Vector3(0.3f, 3f, 0.3f));
+    }
+
+    private static void TrafficLight(GeometryBuilder g, Vector3 at, int phase)
+    {
+        g.Cylinder(at, 0.1f, 3.6f, 6, Palette.Metal);
+        var head = at + new Vector3(0, 3.9f, 0);
+        g.Box(head, new Vector3(0.42f, 1.1f, 0.42f), Color.Rgb(34, 36, 40));
+        // Red, amber, green; one lamp lit brighter on each corner.
+        var lamps = new[] { Color.Rgb(220, 50, 40), Color.Rgb(240, 170, 30), Color.Rgb(50, 200, 90) };
+        for (int k = 0; k < 3; k++)
+        {
+            bool lit = k == (phase % 2 == 0 ? 0 : 2);
+            var colour = lit ? lamps[k] : lamps[k] * 0.35f;
+            var y = new Vector3(0, 0.33f - k * 0.33f, 0);
+            g.Box(head + y, new Vector3(0.46f, 0.22f, 0.22f), colour);
+            g.Box(head + y, new Vector3(0.22f, 0.22f, 0.46f), colour);
+        }
     }
 
     private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
