@@ -154,6 +154,28 @@ public static class OffroadArea
             if (d < 30f && size > 0.9f) _sceneryColliders.Add(("Rock", at + new Vector3(0, size * 0.3f, 0), new Vector3(size * 1.4f, size * 0.8f, size * 1.4f)));
             rocks++;
         }
+        // Farmsteads: a few cabins and barns set back from the tracks, on levelled ground.
+        for (int attempt = 0, built = 0; attempt < 400 && built < 14; attempt++)
+        {
+            var t = off.Tracks[rng.Next(off.Tracks.Count)];
+            var (p, dir) = t.At(0.2f + (float)rng.NextDouble() * 0.6f);
+            var right = new Vector3(dir.Z, 0, -dir.X);
+            float side = rng.NextDouble() < 0.5 ? -1f : 1f;
+            var at = p + right * (side * (16f + (float)rng.NextDouble() * 10f));
+            if (TrackDistance(off, at.X, at.Z) < 13f || NearFord(off, at.X, at.Z, 12f)) continue;
+            if (at.X < off.MinX + 60f || at.X > off.MaxX - 50f || at.Z < off.MinZ + 50f || at.Z > off.MaxZ - 50f) continue;
+            float w = 6f + (float)rng.NextDouble() * 4f, d = 5f + (float)rng.NextDouble() * 3f;
+            float ground = MathF.Min(MathF.Min(off.Height(at.X - w / 2, at.Z - d / 2), off.Height(at.X + w / 2, at.Z - d / 2)),
+                MathF.Min(off.Height(at.X - w / 2, at.Z + d / 2), off.Height(at.X + w / 2, at.Z + d / 2)));
+            float top = MathF.Max(MathF.Max(off.Height(at.X - w / 2, at.Z - d / 2), off.Height(at.X + w / 2, at.Z - d / 2)),
+                MathF.Max(off.Height(at.X - w / 2, at.Z + d / 2), off.Height(at.X + w / 2, at.Z + d / 2)));
+            if (top - ground > 2.5f) continue;
+            bool barn = built % 3 == 2;
+            var wall = barn ? Color.Rgb(170, 60, 45) : Color.Rgb(176, 128, 84);
+            House(g, new Vector3(at.X, ground - 0.3f, at.Z), w, d, top - ground + 0.3f + (barn ? 4.2f : 3f), wall, barn ? Color.Rgb(90, 80, 76) : Color.Rgb(120, 62, 48), Pose.HeadingOf(dir));
+            _sceneryColliders.Add(("House", new Vector3(at.X, ground + 2f, at.Z), new Vector3(MathF.Max(w, d), 4f, MathF.Max(w, d))));
+            built++;
+        }
         // Marker posts along the tracks help read the way at speed.
         foreach (var t in off.Tracks)
         {
@@ -171,6 +193,29 @@ public static class OffroadArea
             }
         }
         return g.Build();
+    }
+
+    /// <summary>A cabin or barn: walls from <paramref name="baseCentre"/> up, a pitched roof along its length, turned to <paramref name="heading"/>.</summary>
+    private static void House(GeometryBuilder g, Vector3 baseCentre, float width, float depth, float wallHeight, Color wall, Color roof, float heading)
+    {
+        var saved = g.Transform;
+        g.Transform = Matrix4x4.CreateRotationY(heading * MathF.PI / 180f) * Matrix4x4.CreateTranslation(baseCentre) * saved;
+        float hw = width / 2f, hd = depth / 2f, ridge = wallHeight + depth * 0.45f;
+        g.Box(new Vector3(0, wallHeight / 2f, 0), new Vector3(width, wallHeight, depth), wall);
+        // Roof planes, a little overhang, and the two gables.
+        float o = 0.4f;
+        var r0 = new Vector3(-hw - o, wallHeight - 0.1f, -hd - o); var r1 = new Vector3(hw + o, wallHeight - 0.1f, -hd - o);
+        var r2 = new Vector3(hw + o, ridge, 0); var r3 = new Vector3(-hw - o, ridge, 0);
+        g.Quad(r0, r3, r2, r1, roof);
+        var s0 = new Vector3(-hw - o, wallHeight - 0.1f, hd + o); var s1 = new Vector3(hw + o, wallHeight - 0.1f, hd + o);
+        g.Quad(s1, r2, r3, s0, roof * 0.9f);
+        g.Triangle(new Vector3(-hw, wallHeight, -hd), new Vector3(-hw, wallHeight, hd), new Vector3(-hw, ridge - 0.1f, 0), wall * 0.92f);
+        g.Triangle(new Vector3(hw, wallHeight, hd), new Vector3(hw, wallHeight, -hd), new Vector3(hw, ridge - 0.1f, 0), wall * 0.92f);
+        // A door and two windows on the front.
+        g.Box(new Vector3(0, 1.05f, -hd - 0.02f), new Vector3(1.1f, 2.1f, 0.06f), Color.Rgb(80, 56, 40));
+        g.Box(new Vector3(-hw * 0.55f, 1.6f, -hd - 0.02f), new Vector3(0.9f, 0.8f, 0.06f), Palette.Window);
+        g.Box(new Vector3(hw * 0.55f, 1.6f, -hd - 0.02f), new Vector3(0.9f, 0.8f, 0.06f), Palette.Window);
+        g.Transform = saved;
     }
 
     private static bool NearFord(OffroadLayout off, float x, float z, float margin)
