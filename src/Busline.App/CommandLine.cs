@@ -79,7 +79,7 @@ public static class CommandLine
                 Headless = parse.GetValue(Headless),
                 SkipSplash = parse.GetValue(SkipSplash),
                 Offline = parse.GetValue(Offline),
-                Ads = NonEmpty(parse.GetValue(Ads), "--ads"),
+                Ads = ParseAds(NonEmpty(parse.GetValue(Ads), "--ads")),
                 Autopilot = ParsePlan(parse.GetValue(Autopilot)),
                 Level = ParseLevel(parse.GetValue(Level)),
                 Bus = ParseBus(parse.GetValue(Bus)),
@@ -112,6 +112,15 @@ public static class CommandLine
     {
         error.WriteLine($"busline: {message} (see busline --help)");
         return new CommandLineResult(null, BadInput);
+    }
+
+    /// <summary>The ad network's settings, checked here so a bad text is refused before the game starts.</summary>
+    private static string? ParseAds(string? text)
+    {
+        if (text == null) return null;
+        try { Busline.Kits.AdNetwork.AdNetworkConfig.Parse(text); }
+        catch (FormatException e) { throw new BadOption(e.Message); }
+        return text;
     }
 
     private static string? NonEmpty(string? value, string option) =>

@@ -171,7 +171,7 @@ public static class AdsResources
         cp.storeDetailsPage = CrossPromo.StorePage;
         cp.ads = pic;
         Ui.Text(root, "CPBadge", "More from us", 12, 192, 180, 40, 18, Color.Hex("#333333"), TextAnchor.MiddleLeft, bold: true);
-        var open = Ui.Button(root, "CPNativeOpen", "Play", 206, 192, 116, 40, cp.GameOpenLink, Color.Hex("#21BCAB"), Color.White, 20);
+        var open = Ui.Button(root, "CPNativeOpen", "Get it", 206, 192, 116, 40, cp.GameOpenLink, Color.Hex("#21BCAB"), Color.White, 20);
         open.navigable = false;
         root.SetActive(false);
         return root;

@@ -59,7 +59,7 @@ public static class AdCreatives
 
         if (mode != CreativeMode.AppOpen)
         {
-            var install = Ui.Button(f, "AdInstall", "Play free", 500, 616, 280, 70, creative.Click, campaign.Accent, Color.Hex("#1B1B1B"), 28);
+            var install = Ui.Button(f, "AdInstall", "Install", 500, 616, 280, 70, creative.Click, campaign.Accent, Color.Hex("#1B1B1B"), 28);
             install.navigable = true;
         }
         if (mode == CreativeMode.Rewarded)
@@ -111,7 +111,7 @@ public static class AdCreatives
         title.wrap = false;
         var cta = Ui.Image(go, "Cta", 0, 0, 10, 10, c.Accent, 6);
         cta.raycastTarget = false;
-        var ctaText = Ui.Text(cta.gameObject, "Label", "Play", 0, 0, 10, 10, 14, Color.Hex("#1B1B1B"), TextAnchor.MiddleCenter, bold: true);
+        var ctaText = Ui.Text(cta.gameObject, "Label", "Get it", 0, 0, 10, 10, 14, Color.Hex("#1B1B1B"), TextAnchor.MiddleCenter, bold: true);
         var badge = Ui.Text(go, "Badge", "Ad", 0, 0, 10, 10, 10, Color.Hex("#888888"), TextAnchor.UpperRight, bold: true);
         var creative = canvas.AddComponent<BannerCreative>();
         creative.Init(ad, root.GetComponent<RectTransform>()!, icon, title, tag, cta, ctaText, badge);

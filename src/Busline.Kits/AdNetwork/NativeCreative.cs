@@ -55,7 +55,7 @@ public sealed class NativeCreative : Component
         desc.wrap = false;
         _parts.Add((desc.GetComponent<RectTransform>()!, view.desc, desc));
 
-        var cta = Ui.Button(go, "AdNative", "Play free", 0, 0, 10, 10, onClick, AdColors.Parse(view.cta.backgroundColor), AdColors.Parse(view.cta.textColor));
+        var cta = Ui.Button(go, "AdNative", "Install", 0, 0, 10, 10, onClick, AdColors.Parse(view.cta.backgroundColor), AdColors.Parse(view.cta.textColor));
         cta.navigable = false;
         cta.GetComponent<Image>()!.cornerRadius = 0;
         var ctaLabel = cta.GetComponentInChildren<Text>();

@@ -32,6 +32,8 @@ public sealed class CommandLineTests
     [InlineData("--screenshot", "--headless", "--screenshot", "a.png")]
     [InlineData("--autopilot", "--autopilot")]
     [InlineData("--ads", "--ads", " ")]
+    [InlineData("fill must be a number from 0 to 1", "--ads", "fill=3")]
+    [InlineData("unknown setting", "--ads", "volume=11")]
     [InlineData("--no-such-option", "--no-such-option")]
     public void Bad_input_is_one_line_on_stderr_and_exit_code_2(string named, params string[] args)
     {
