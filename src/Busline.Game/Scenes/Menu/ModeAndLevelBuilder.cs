@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Busline.Engine;
 using Busline.Engine.UI;
+using Busline.Engine.Store;
+using Busline.Game.Level;
 using Busline.Game.Menu;
 using Busline.Game.State;
 
@@ -91,19 +93,36 @@ internal static class ModeAndLevelBuilder
         tuto.SetActive(false);
         selection.tuto = tuto;
 
+        var subtitle = Ui.Text(screen, "Unlocked", "", 340, 70, 600, 30, 22, UiTheme.MutedText, TextAnchor.MiddleCenter);
         var onOpen = screen.AddComponent<OnEnableActions>();
         onOpen.actions.AddListener(() =>
         {
             int mode = GameStat.instance?.modeId ?? 0;
             title.text = mode == 1 ? "Off-road levels" : "City levels";
+            int unlocked = Math.Clamp(Prefs.GetInt(mode == 1 ? "TotalLevelsOffRoad" : "TotalLevels"), 0, LevelSelection.LevelCount - 1) + 1;
+            subtitle.text = unlocked.ToString(CultureInfo.InvariantCulture) + " of 15 unlocked";
+            ShowRewards(content0, mode);
         });
         screen.AddComponent<DefaultFocus>().target = start;
         return (screen, selection);
     }
 
+    /// <summary>What each level of the mode pays, on child 4 of its button ("+250").</summary>
+    private static void ShowRewards(GameObject list, int mode)
+    {
+        var table = RewardTable.Default;
+        for (int i = 0; i < list.transform.childCount && i < LevelSelection.LevelCount; i++)
+        {
+            var b = list.transform.GetChild(i);
+            if (b.childCount <= 4) continue;
+            var label = b.GetChild(4).gameObject.GetComponent<Text>();
+            if (label != null) label.text = "+" + table.For(mode, i, 0).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
     /// <summary>
     /// One level button. Children in order: 0 unlocked look, 1 lock look, 2 selection ring, 3 number,
-    /// 4 road stripe, 5 status, 6 "still to do" flag.
+    /// 4 the coins the level pays, 5 status, 6 "still to do" flag.
     /// </summary>
     private static Button LevelButton(GameObject parent, int index, Action onClick)
     {
@@ -130,10 +149,9 @@ internal static class ModeAndLevelBuilder
         ring.outlineColor = UiTheme.Accent;
         ring.raycastTarget = false;
 
-        Ui.Text(go, "Number", number, 0, 44, 168, 70, 58, Color.White, TextAnchor.MiddleCenter, bold: true).shadow = true;
+        Ui.Text(go, "Number", number, 0, 30, 168, 66, 58, Color.White, TextAnchor.MiddleCenter, bold: true).shadow = true;
 
-        var stripe = Ui.Image(go, "Stripe", 18, 114, 132, 4, new Color(1, 1, 1, 0.35f), 2);
-        stripe.raycastTarget = false;
+        Ui.Text(go, "Reward", "", 0, 94, 168, 28, 20, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
 
         Ui.Text(go, "Status", "Locked", 0, 122, 168, 40, 24, Color.White, TextAnchor.MiddleCenter, bold: true);
 
