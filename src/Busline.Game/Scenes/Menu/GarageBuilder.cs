@@ -12,7 +12,9 @@ namespace Busline.Game.Scenes.Menu;
 /// </summary>
 internal static class GarageBuilder
 {
-    public const string ShownEvent = "GarageShown";
+    /// <summary>Funnel events of the garage's unlock buttons, sent until the first-run guidance is over.</summary>
+    public const string BuyEvent = "GarageBuy";
+    public const string VideoEvent = "GarageWatchVideo";
     public const string NoVideoMessage = "No video right now. Try again in a moment.";
 
     public static BusSelection Build(GameObject canvas, MenuHandler handler, MenuContent content, GameObject?[] models)
@@ -43,7 +45,9 @@ internal static class GarageBuilder
         MenuLook.Secondary(screen, "NextBus", ">", 766, 560, 84, 84, garage.Next);
 
         // Right column: one of Select, or Buy + Watch video.
-        var buy = Ui.Button(screen, "Buy", "", 900, 470, 344, 76, garage.Buy, fontSize: 36);
+        var buy = Ui.Button(screen, "Buy", "", 900, 470, 344, 76, null, fontSize: 36);
+        buy.onClick.AddListener(() => garage.AnalyticsEvent(BuyEvent));
+        buy.onClick.AddListener(garage.Buy);
         var price = Ui.Text(buy.gameObject, "Price", "0", 64, 0, 200, 76, 38, UiTheme.AccentText, TextAnchor.MiddleCenter, bold: true);
         price.raycastTarget = false;
         MenuLook.CoinIcon(buy.gameObject, 48, 38, 20);
@@ -53,6 +57,7 @@ internal static class GarageBuilder
         var video = Ui.Button(screen, "WatchVideo", "", 900, 562, 344, 70, null, MenuLook.Good);
         Ui.Text(video.gameObject, "Progress", "0/1", 236, 0, 96, 70, 30, Color.White, TextAnchor.MiddleCenter, bold: true);
         Ui.Text(video.gameObject, "VideoLabel", "Watch video", 20, 0, 220, 70, 28, Color.White, TextAnchor.MiddleLeft, bold: true);
+        video.onClick.AddListener(() => garage.AnalyticsEvent(VideoEvent));
         video.onClick.AddListener(() => WatchVideoForBus(garage, handler));
         garage.watchVideo = video.gameObject;
 
@@ -90,7 +95,6 @@ internal static class GarageBuilder
 
         var onOpen = screen.AddComponent<OnEnableActions>();
         onOpen.actions.AddListener(garage.Tutorial);
-        onOpen.actions.AddListener(() => garage.AnalyticsEvent(ShownEvent));
         screen.AddComponent<DefaultFocus>().target = select;
         screen.AddComponent<GarageShortcuts>().garage = garage;
         screen.AddComponent<StoredBusOnClose>().garage = garage;
