@@ -107,6 +107,27 @@ public sealed class AdsControllerTests
     }
 
     [Fact]
+    public void A_failing_api_level_query_stops_the_first_run_there_and_no_ad_is_served()
+    {
+        PlatformBridge.FailOn = "SDK_INT";
+        try
+        {
+            using var f = new AdsFixture();
+            f.Host.Run(2f);
+            Assert.Single(Log.Exceptions);
+            Assert.Equal(0, PlatformBridge.LiveHandles);
+            Assert.False(f.LoggedStart("appID "));
+            Assert.False(AdNetwork.InitializeCalled);
+            Assert.False(Prefs.HasKey(AdsController.AdsPlayKey));
+            Assert.False(f.Ads.AdAvailability());
+        }
+        finally
+        {
+            PlatformBridge.FailOn = null;
+        }
+    }
+
+    [Fact]
     public void With_ads_switched_off_in_the_store_shows_are_refused_while_hides_still_act()
     {
         using var f = new AdsFixture();

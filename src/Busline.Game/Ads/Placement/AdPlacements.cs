@@ -42,6 +42,14 @@ public static class AdPlacements
     /// <summary>Any panel that covers the screen like an ad (banners put away, no app-open ad meanwhile).</summary>
     public static OpenAppChecker AddToCoveringPanel(GameObject panel) => panel.AddComponent<OpenAppChecker>();
 
+    /// <summary>A screen about our other games: the house promotion banner in the banner's place while it is open.</summary>
+    public static NativeAndCpBanner AddCrossPromoBanner(GameObject screen)
+    {
+        var c = screen.AddComponent<NativeAndCpBanner>();
+        c.IsCpBanner = true;
+        return c;
+    }
+
     /// <summary>A watch-video button: the rewarded video after the video overlay; <paramref name="reward"/> runs when it pays.</summary>
     public static WatchVideo AddWatchVideo(Button button, Action reward)
     {

@@ -64,6 +64,7 @@ internal static class SmallScreensBuilder
         var back = Ui.Button(panel, "MoreGamesExit", "Back", 400, 450, 200, 66, () => handler.ButtonActions("MoreGamesExit"), MenuLook.CardLight, Color.White, 28);
         back.isBackButton = true;
         screen.AddComponent<DefaultFocus>().target = back;
+        Ads.Placement.AdPlacements.AddCrossPromoBanner(screen); // Ads: our house promotion banner while this screen is open
         return screen;
     }
 
