@@ -100,20 +100,24 @@ public sealed class CityLayout
     public float LaneLineOffset => LanesEachWay * LaneWidth * 0.5f;
 
     /// <summary>
-    /// Adds the streets to the graph as one-way lane lines (area 1): for every junction and direction a
-    /// node on that direction's side, straight lanes from junction to junction, and left and right turns
-    /// inside each junction (no U-turns). Returns the node where traffic heading <c>dir</c> passes
-    /// junction (i, j), [i, j, dir].
+    /// Adds the streets to the graph as one-way lane lines (area 1). Each direction's line enters a
+    /// junction at its near edge and leaves at its far edge; inside the junction the entry joins the exits
+    /// straight on, to the left and to the right (no U-turns), so a turn cuts the corner as a driver would.
+    /// Returns, for junction (i, j) and direction d, the node where traffic heading d enters the junction
+    /// and the node where it leaves: [i, j, d, 0] in, [i, j, d, 1] out.
     /// </summary>
-    public int[,,] AddToGraph(Busline.Engine.Navigation.NavGraph graph)
+    public int[,,,] AddToGraph(Busline.Engine.Navigation.NavGraph graph)
     {
-        var ids = new int[StreetsX, StreetsZ, 4];
+        var ids = new int[StreetsX, StreetsZ, 4, 2];
+        float r = RoadHalfWidth;
         for (int i = 0; i < StreetsX; i++)
             for (int j = 0; j < StreetsZ; j++)
                 for (int d = 0; d < 4; d++)
                 {
                     var dir = Direction((Compass)d);
-                    ids[i, j, d] = graph.AddNode(Junction(i, j) + new System.Numerics.Vector3(dir.Z, 0, -dir.X) * LaneLineOffset);
+                    var side = new System.Numerics.Vector3(dir.Z, 0, -dir.X) * LaneLineOffset;
+                    ids[i, j, d, 0] = graph.AddNode(Junction(i, j) - dir * r + side);
+                    ids[i, j, d, 1] = graph.AddNode(Junction(i, j) + dir * r + side);
                 }
         for (int i = 0; i < StreetsX; i++)
         {
@@ -124,16 +128,16 @@ public sealed class CityLayout
                     var c = (Compass)d;
                     if (!HasSegment(i, j, c)) continue;
                     var dir = Direction(c);
-                    graph.AddEdge(ids[i, j, d], ids[i + (int)dir.X, j + (int)dir.Z, d], WorldLayout.CityArea, oneWay: true);
+                    graph.AddEdge(ids[i, j, d, 1], ids[i + (int)dir.X, j + (int)dir.Z, d, 0], WorldLayout.CityArea, oneWay: true);
                 }
                 for (int din = 0; din < 4; din++)
                 {
-                    // Traffic arrives heading din when a street leads in from the opposite side.
+                    // Traffic enters heading din when a street leads in from the opposite side.
                     if (!HasSegment(i, j, (Compass)((din + 2) % 4))) continue;
                     for (int dout = 0; dout < 4; dout++)
                     {
-                        if (dout == din || dout == (din + 2) % 4 || !HasSegment(i, j, (Compass)dout)) continue;
-                        graph.AddEdge(ids[i, j, din], ids[i, j, dout], WorldLayout.CityArea, oneWay: true);
+                        if (dout == (din + 2) % 4 || !HasSegment(i, j, (Compass)dout)) continue;
+                        graph.AddEdge(ids[i, j, din, 0], ids[i, j, dout, 1], WorldLayout.CityArea, oneWay: true);
                     }
                 }
             }

@@ -27,7 +27,7 @@ public sealed class WorldLayout
     }
 
     /// <summary>A track that starts at a junction takes traffic from every street into it and gives it back to every street out.</summary>
-    private void JoinTracksToStreets(int[,,] junctions, List<OffroadLayout.LaneEnd> trackEnds)
+    private void JoinTracksToStreets(int[,,,] junctions, List<OffroadLayout.LaneEnd> trackEnds)
     {
         var c = City;
         for (int i = 0; i < c.StreetsX; i++)
@@ -38,11 +38,13 @@ public sealed class WorldLayout
                 foreach (var end in trackEnds)
                 {
                     if (System.Numerics.Vector3.Distance(new System.Numerics.Vector3(end.at.X, 0, end.at.Z), at) > 3f) continue;
+                    // The track meets the junction on its open side: arriving traffic takes any street out,
+                    // and traffic entering the junction from any street may leave along the track.
                     for (int d = 0; d < 4; d++)
                     {
                         var dir = (Compass)d;
-                        if (end.arriving && c.HasSegment(i, j, dir)) Graph.AddEdge(end.node, junctions[i, j, d], CityArea, oneWay: true);
-                        if (!end.arriving && c.HasSegment(i, j, (Compass)((d + 2) % 4))) Graph.AddEdge(junctions[i, j, d], end.node, CityArea, oneWay: true);
+                        if (end.arriving && c.HasSegment(i, j, dir)) Graph.AddEdge(end.node, junctions[i, j, d, 1], CityArea, oneWay: true);
+                        if (!end.arriving && c.HasSegment(i, j, (Compass)((d + 2) % 4))) Graph.AddEdge(junctions[i, j, d, 0], end.node, CityArea, oneWay: true);
                     }
                 }
             }

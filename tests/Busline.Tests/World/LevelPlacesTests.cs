@@ -115,7 +115,7 @@ public sealed class LevelPlacesTests
         Assert.Equal(1, Turns(corners));
     }
 
-    /// <summary>Turns between the long stretches of a route (a junction's short turning edges do not count).</summary>
+    /// <summary>Turns between the long stretches of a route (the short links across a junction do not count).</summary>
     private static int Turns(List<Vector3> corners)
     {
         int turns = 0;
@@ -124,7 +124,7 @@ public sealed class LevelPlacesTests
         {
             var d = corners[i] - corners[i - 1];
             d.Y = 0;
-            if (d.Length() < 10f) continue;
+            if (d.Length() < 16f) continue;
             if (last is { } l && Busline.Engine.MathUtil.Angle(l, d) > 60f) turns++;
             last = d;
         }
