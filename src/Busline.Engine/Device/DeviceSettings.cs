@@ -15,8 +15,12 @@ public sealed class DeviceSettings
     public int? SystemMemorySize { get; set; }
     public NetworkReachability? InternetReachability { get; set; }
 
-    /// <summary>Screen dots per inch; a desktop monitor reads as 96 unless the window knows better.</summary>
-    public float Dpi { get; set; } = 96f;
+    /// <summary>
+    /// Screen dots per inch as the game's layout expects it. The desktop reports 240: at density 1 the ad
+    /// backdrop strips (sized as device pixels ÷ dpi × 240) then match their ads exactly; with a monitor's
+    /// 96 they came out two and a half times larger and covered the menu's buttons.
+    /// </summary>
+    public float Dpi { get; set; } = 240f;
 
     /// <summary>Display density: device pixels per density-independent unit (dpi ÷ 160 on phones, 1 on a desktop).</summary>
     public float Density { get; set; } = 1f;
