@@ -39,10 +39,20 @@ public sealed class BusDriver
     /// <summary>Braking the driver plans with when slowing for a bend, m/s².</summary>
     public float comfortableBraking = 2.2f;
 
+    /// <summary>Sideways acceleration the driver allows in a bend, m/s² (a bus, with people aboard).</summary>
+    public float comfortableCornering = 1.8f;
+
+    /// <summary>Radius the driver swings round a street corner with, metres.</summary>
+    public float turnRadius = 9f;
+
+    /// <summary>Slowest speed planned for a bend, m/s (slower than this a bus just stalls on a climb).</summary>
+    public float crawl = 3f;
+
     private readonly NavMeshPath _nav = new();
     private readonly List<Vector3> _centre = new();
     private readonly List<Vector3> _line = new();
     private readonly List<Vector3> _bestLine = new();
+    private readonly List<Vector3> _raw = new();
     private Vector3 _goal;
     private float _laneOffset;
     private int _segment;
@@ -269,8 +279,9 @@ public sealed class BusDriver
         }
         if (_bestLine.Count < 2) return false;
         // The bus's own place stays put; the rest moves to the lane.
-        NavPath.OffsetRight(_bestLine, _laneOffset, _line);
-        _line[0] = pos;
+        NavPath.OffsetRight(_bestLine, _laneOffset, _raw);
+        _raw[0] = pos;
+        DrivingLine.Smooth(_raw, turnRadius, _line);
         _segment = 0;
         return true;
     }
@@ -338,28 +349,13 @@ public sealed class BusDriver
         var b = _line[_segment + 1];
         var p = Vector3.Lerp(a, b, ProjectFlat(pos, a, b));
         float dist = Flat(b - p).Length();
-        for (int i = _segment + 1; i < _line.Count && dist < 70f; i++)
+        for (int i = _segment + 1; i < _line.Count && dist < 80f; i++)
         {
-            float cornerSpeed;
-            if (i == _line.Count - 1) cornerSpeed = goalSpeed;
-            else
-            {
-                var inDir = Flat(_line[i] - _line[i - 1]);
-                var outDir = Flat(_line[i + 1] - _line[i]);
-                float turn = inDir == Vector3.Zero || outDir == Vector3.Zero ? 0f : MathF.Abs(MathUtil.SignedAngleY(inDir, outDir));
-                cornerSpeed = BendSpeed(turn, top);
-            }
+            float cornerSpeed = i == _line.Count - 1 ? goalSpeed : DrivingLine.BendSpeed(_line, i, comfortableCornering, crawl, top);
             want = MathF.Min(want, MathF.Sqrt(cornerSpeed * cornerSpeed + 2f * comfortableBraking * dist));
             if (i < _line.Count - 1) dist += Flat(_line[i + 1] - _line[i]).Length();
         }
         return want;
-    }
-
-    /// <summary>Speed for a bend turning <paramref name="degrees"/>: full speed when nearly straight, a crawl round a street corner.</summary>
-    public static float BendSpeed(float degrees, float top)
-    {
-        if (degrees < 6f) return top;
-        return Math.Clamp(3.5f + 9f * (1f - degrees / 60f), 3.5f, top);
     }
 
     private static (float rearZ, float wheelBase) Axles(VehicleController bus)

@@ -143,6 +143,7 @@ public sealed class LevelPilot
             }
             var p = _coinGoal.transform.position;
             _driver.SetGoal(p, LaneOffset(p), now);
+            Log.Info($"autopilot: heading for the coins at {Describe(p)}, {Vector3.Distance(p, bus.transform.position):0} m away.");
         }
         var state = _driver.Drive(bus, now);
         if (state != DriveState.Driving)

@@ -89,7 +89,7 @@ public sealed class AutopilotRunTests
         JsonElement Once()
         {
             using var dir = new TempDir();
-            var run = Play(dir, "--seed", "7", "--autopilot", "free:60");
+            var run = Play(dir, "--seed", "7", "--autopilot", "free:90");
             Assert.Equal(0, run.Code);
             return run.Report;
         }
