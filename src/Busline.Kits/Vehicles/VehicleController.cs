@@ -25,7 +25,7 @@ public sealed class VehicleController : Component, IFixedStepHandler
     private const float RollingResistance = 0.12f;   // m/s²
     private const float EngineBraking = 0.6f;        // m/s² with the throttle released
     private const float StandStill = 0.6f;           // m/s: below this the brake pedal reverses
-    private const float ForceHeightShare = 0.85f;    // tyre forces act this far up toward the centre of mass
+    private const float ForceHeightShare = 0.55f;    // sideways tyre forces act this far up toward the centre of mass
     private const float HillAssist = 0.5f;           // share of a climb's pull the low gears make up
 
     private VehicleStats _stats = new();
@@ -342,8 +342,11 @@ public sealed class VehicleController : Component, IFixedStepHandler
                 fLat *= scale;
                 fLong *= scale;
             }
+            // Sideways grip acts part way up toward the centre of mass (a little body roll, never a
+            // tip-over); drive and brake act at the tyre, so the nose dips a touch under braking.
             var lever = Vector3.Dot(com - contact, up) * ForceHeightShare;
-            rb.AddForceAtPosition(side * fLat + wheelFwd * fLong, contact + up * lever);
+            rb.AddForceAtPosition(side * fLat, contact + up * lever);
+            rb.AddForceAtPosition(wheelFwd * fLong, contact);
 
             w.spinAngle = (w.spinAngle + vLong / MathF.Max(w.radius, 0.05f) * h * MathUtil.Rad2Deg) % 360f;
         }

@@ -290,7 +290,7 @@ public sealed class VehiclePropTests
         Assert.True(minUp > 0.9f && maxY < 1f);
         if (freed)
         {
-            Assert.Equal(1, knock!.Hits);
+            Assert.True(knock!.Hits >= 1); // the loose crate may be struck again as the bus catches it up
             Assert.True(f.Bus.speedKmh > before * 0.8f, $"ploughed on at {f.Bus.speedKmh:0} km/h from {before:0}");
             Assert.True(f.Position.Z > 90f);
             Assert.False(body.isKinematic);
