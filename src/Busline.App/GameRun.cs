@@ -28,6 +28,8 @@ public static class GameRun
         if (!DataDirectory.TryPrepare(dataDir, out string dirError)) return Refuse(error, dirError);
         if (options.Report != null && Directory.Exists(options.Report))
             return Refuse(error, $"--report {options.Report} is a folder; give a file name.");
+        if (options.Report != null && FileKind.IsSpecial(options.Report))
+            return Refuse(error, $"--report {options.Report} is a device or pipe, not a file; give a file name.");
 
         GameLoop.ResetWorld();
         try
