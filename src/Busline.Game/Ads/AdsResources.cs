@@ -132,6 +132,7 @@ public static class AdsResources
         text.raycastTarget = false;
         var dots = Ui.Text(card, "Dots", "", 0, 72, 400, 40, UiTheme.BodySize + 4f, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
         dots.gameObject.AddComponent<AdLoadingDots>();
+        go.AddComponent<AdOverlayWatchdog>();
         go.SetActive(false);
         return go;
     }

@@ -106,6 +106,26 @@ public sealed class AdUnitTests
     }
 
     [Fact]
+    public void A_loading_overlay_left_up_with_no_ad_coming_is_switched_off_after_eight_seconds()
+    {
+        using var f = new AdsFixture();
+        f.Ready();
+        // A screen put the overlay up and was gone before it asked for its ad.
+        f.Ads._LoadingScreen!.SetActive(true);
+        f.Host.Run(7.9f);
+        Assert.True(AdsFixture.On(f.Ads._LoadingScreen));
+        f.Host.Run(0.2f);
+        Assert.False(AdsFixture.On(f.Ads._LoadingScreen));
+        Assert.True(f.LoggedStart("AdLoadingScreen was left up"));
+
+        // Under an ad it stays as long as the ad does.
+        f.Ads.ShowInterstitialWithLoading(0, false);
+        f.Host.Run(12f);
+        Assert.True(AdNetwork.Interstitial.IsShowing);
+        Assert.True(AdsFixture.On(f.Ads._LoadingScreen));
+    }
+
+    [Fact]
     public void A_network_that_fails_to_play_takes_the_overlay_down_and_does_not_reload()
     {
         using var f = new AdsFixture("show=fail");
