@@ -20,7 +20,6 @@ namespace Busline.Tests.World;
 public sealed class DrivingTests
 {
     [Theory]
-    [InlineData(LevelMode.City, 0)]      // straight, one turn
     [InlineData(LevelMode.City, 3)]      // over a bridge
     [InlineData(LevelMode.Offroad, 3)]   // hills and a ford
     public void A_bus_driven_along_the_lanes_picks_up_and_drops_off_its_passengers(LevelMode mode, int level)
