@@ -214,9 +214,7 @@ public static class CityArea
     {
         var centre = new Vector3((x0 + x1) / 2f, KerbHeight / 2f, (z0 + z1) / 2f);
         var size = new Vector3(x1 - x0, KerbHeight, z1 - z0);
-        var saved = g.Transform;
         g.Box(centre, size, Palette.Kerb, Color.White, uvMetres: 3f);
-        g.Transform = saved;
         Box(colliders, "Block", x0, z0, x1, z1, -0.5f, KerbHeight);
     }
 
