@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Crash safety of the save: the bot drives in free mode headless, the process is killed with SIGKILL at a
 # random moment, and the store is checked before the next start (opens, passes SQLite's integrity
-# check, still holds FirstTimeLoaded, TotalCoins never lower than after the previous run). Every start
+# check, still holds FirstTimeLoaded, TotalCoins and the unlocked levels never lower than after the
+# previous run). Every start
 # must also open the store without setting it aside as corrupt.
 # Usage: tools/crash-test.sh [KILLS (default 15)] [PLAN (default free:600)]
 # Env: CRASH_SEED (random moments, default: time), CRASH_MAX_WAIT (seconds before a kill, default 8).
@@ -24,7 +25,8 @@ if ! "$bin" --headless --skip-splash --data-dir "$data" --max-seconds 3 >"$data/
   echo "FAIL the first clean run did not exit 0:"; cat "$data/first.out"; exit 1
 fi
 line=$(python3 tools/check-store.py "$store") || { echo "$line"; exit 1; }
-coins=$(sed -n 's/.*coins=\([-0-9]*\).*/\1/p' <<<"$line")
+field() { sed -n "s/.*$1=\([-0-9]*\).*/\1/p" <<<"$2"; }
+coins=$(field coins "$line"); city=$(sed -n 's/.*levels=\([0-9]*\)\/.*/\1/p' <<<"$line"); off=$(sed -n 's/.*levels=[0-9]*\/\([0-9]*\).*/\1/p' <<<"$line")
 start_coins=$coins
 echo "start: $line"
 
@@ -43,8 +45,8 @@ for ((i = 1; i <= kills; i++)); do
     echo "FAIL run $i: the game set the store aside as corrupt:"; grep -h "store" "$data/run$i.out" | head -3
     failures=$((failures + 1)); break
   fi
-  if line=$(python3 tools/check-store.py "$store" "$coins"); then
-    now=$(sed -n 's/.*coins=\([-0-9]*\).*/\1/p' <<<"$line")
+  if line=$(python3 tools/check-store.py "$store" "$coins" "$city" "$off"); then
+    now=$(field coins "$line"); city=$(sed -n 's/.*levels=\([0-9]*\)\/.*/\1/p' <<<"$line"); off=$(sed -n 's/.*levels=[0-9]*\/\([0-9]*\).*/\1/p' <<<"$line")
     [ "$now" -gt "$coins" ] && rises=$((rises + 1))
     printf 'kill %2d after %5d ms: %s\n' "$i" "$wait_ms" "$line"
     coins=$now
@@ -59,9 +61,9 @@ if ! "$bin" --headless --skip-splash --data-dir "$data" --max-seconds 2 >"$data/
 elif ls "$data"/store.db.corrupt-* >/dev/null 2>&1; then
   echo "FAIL the last clean run set the store aside"; failures=$((failures + 1))
 else
-  line=$(python3 tools/check-store.py "$store" "$coins") || failures=$((failures + 1))
+  line=$(python3 tools/check-store.py "$store" "$coins" "$city" "$off") || failures=$((failures + 1))
   echo "after a clean run: $line"
 fi
 
-echo "summary: $kills kills, $failures failures, coins $start_coins -> $coins (rose in $rises runs), data $data"
+echo "summary: $kills kills, $failures failures, coins $start_coins -> $coins (rose in $rises runs), levels unlocked $city/$off, data $data"
 [ "$failures" -eq 0 ] && rm -rf "$data"
