@@ -32,28 +32,43 @@ public static class GameRun
             return Refuse(error, $"--report {options.Report} is a device or pipe, not a file; give a file name.");
 
         GameLoop.ResetWorld();
+        SqliteStore? store = null;
         try
         {
-            Log.AttachFile(Path.Combine(dataDir, DataDirectory.LogFile));
-            EngineAnalytics.FilePath = Path.Combine(dataDir, "engine-analytics.jsonl");
-            AnalyticsService.FilePath = Path.Combine(dataDir, "analytics.jsonl");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Refuse(error, $"cannot write the log in {dataDir}: {e.Message}");
-        }
+            try
+            {
+                Log.AttachFile(Path.Combine(dataDir, DataDirectory.LogFile));
+                EngineAnalytics.FilePath = Path.Combine(dataDir, "engine-analytics.jsonl");
+                AnalyticsService.FilePath = Path.Combine(dataDir, "analytics.jsonl");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Refuse(error, $"cannot write the log in {dataDir}: {e.Message}");
+            }
 
-        SqliteStore store;
-        try
-        {
-            store = SqliteStore.Open(Path.Combine(dataDir, DataDirectory.StoreFile));
+            try
+            {
+                store = SqliteStore.Open(Path.Combine(dataDir, DataDirectory.StoreFile));
+            }
+            catch (StoreUnavailableException e)
+            {
+                return Refuse(error, e.Message);
+            }
+            return RunWith(options, dataDir, store, error);
         }
-        catch (StoreUnavailableException e)
+        finally
         {
+            // Whatever happened, the next run in this process (tests) starts from nothing of this one.
+            store?.Dispose();
+            Prefs.Use(new MemoryStore());
+            EngineAnalytics.FilePath = null;
+            AnalyticsService.FilePath = null;
             Log.DetachFile();
-            return Refuse(error, e.Message);
         }
+    }
 
+    private static int RunWith(GameOptions options, string dataDir, SqliteStore store, TextWriter error)
+    {
         int seed = options.Seed ?? Environment.TickCount;
         int expectedFrames = options.MaxSeconds is double max ? (int)Math.Min(max * 60.0 + 1, 1 << 22) : 3600;
         using var metrics = new RunMetrics(expectedFrames);
@@ -75,10 +90,6 @@ public static class GameRun
             else if (!TryRunWindow(options, dataDir, metrics, out exitReason, out string windowError))
             {
                 InFileOnly(() => Log.Error(windowError));
-                Log.DetachFile();
-                metrics.Stop();
-                store.Dispose();
-                Prefs.Use(new MemoryStore());
                 error.WriteLine($"busline: {windowError}");
                 return CannotStart;
             }
@@ -115,11 +126,6 @@ public static class GameRun
                 }
             }
         }
-        store.Dispose();
-        Prefs.Use(new MemoryStore());
-        EngineAnalytics.FilePath = null;
-        AnalyticsService.FilePath = null;
-        Log.DetachFile();
         return code;
     }
 

@@ -107,6 +107,9 @@ public sealed class CommandLineTests
         Assert.Equal(2, code);
         Assert.Contains("store.db", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
         Assert.True(Directory.Exists(dir.File("store.db")));
+        // Nothing of the refused run stays attached for the next one in this process.
+        Assert.Null(Busline.Engine.Analytics.EngineAnalytics.FilePath);
+        Assert.IsType<Busline.Engine.Store.MemoryStore>(Busline.Engine.Store.Prefs.Current);
     }
 
     [Fact]
