@@ -29,6 +29,16 @@ public static class UiQuery
         return s != null && ClickWidget(s);
     }
 
+    /// <summary>True when <see cref="ClickWidget(string)"/> would click something right now (nothing is queued).</summary>
+    public static bool IsClickable(string nameOrLabel)
+    {
+        var s = FindSelectable(nameOrLabel);
+        if (s == null) return false;
+        if (IsReachable(s)) return true;
+        var rt = s.GetComponent<RectTransform>();
+        return rt != null && ReachableByScrolling(s, rt);
+    }
+
     public static bool ClickWidget(Selectable s)
     {
         if (!Component.IsLive(s) || !s.IsInteractable()) return false;

@@ -42,8 +42,12 @@ public sealed class UiQueryTests
 
         foreach (var n in new[] { "Off", "Hidden", "Offscreen", "Covered", "Missing" })
         {
+            Assert.False(UiQuery.IsClickable(n), n);
             Assert.False(UiQuery.ClickWidget(n), n);
         }
+        Assert.False(Busline.Engine.Input.VirtualInput.ClickPending);
+        cover.SetActive(false);
+        Assert.True(UiQuery.IsClickable("Covered"));
         Assert.NotNull(UiQuery.FindButton("Covered"));   // found (visible), just not clickable
         Assert.Equal(new[] { "Covered" }, UiQuery.AllVisibleButtons().Select(b => b.name));
     }
