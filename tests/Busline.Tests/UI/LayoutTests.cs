@@ -4,8 +4,11 @@ using Busline.Engine.UI;
 
 namespace Busline.Tests.UI;
 
-public sealed class LayoutTests
+public sealed class LayoutTests : IDisposable
 {
+    // Some cases use other window sizes: later tests expect the headless default again.
+    public void Dispose() => Screen.SetSize(1280, 720);
+
     public static TheoryData<int, int, Vector2, Vector2, Vector2, Vector2, Vector2, Rect> Anchors => new()
     {
         // window, anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta → screen rect

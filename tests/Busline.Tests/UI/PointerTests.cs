@@ -6,8 +6,11 @@ using Busline.Engine.UI;
 
 namespace Busline.Tests.UI;
 
-public sealed class PointerTests
+public sealed class PointerTests : IDisposable
 {
+    // Some cases use other window sizes: later tests expect the headless default again.
+    public void Dispose() => Screen.SetSize(1280, 720);
+
     [Fact]
     public void Overlapping_buttons_the_later_sibling_gets_the_click()
     {
