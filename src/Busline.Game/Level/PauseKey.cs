@@ -1,5 +1,6 @@
 using Busline.Engine;
 using Busline.Engine.Input;
+using Busline.Engine.Input.Bindings;
 using Busline.Engine.UI;
 
 namespace Busline.Game.Level;
@@ -27,7 +28,9 @@ public sealed class PauseKey : Component
 
     protected override void OnUpdate()
     {
-        if (!Input.GetButtonDown(GamepadButton.Start)) return;
+        // Escape and pad B already come here as "back"; any other input bound to Pause (Start by default) too.
+        if (!ActionBindings.Down(DriveAction.Pause)) return;
+        if (Input.GetKeyDown(Key.Escape) || Input.GetButtonDown(GamepadButton.B)) return;
         var gm = Driving();
         if (gm == null) return;
         if (gm.IsPaused) UiSystem.Back();

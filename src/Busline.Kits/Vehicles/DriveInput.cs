@@ -1,4 +1,5 @@
 using Busline.Engine.Input;
+using Busline.Engine.Input.Bindings;
 
 namespace Busline.Kits.Vehicles;
 
@@ -14,28 +15,19 @@ public struct DriveInput
     public float handbrake;
     public bool horn;
 
-    private const float StickDeadZone = 0.12f;
-
     /// <summary>
-    /// Keyboard (WASD or arrows, Space handbrake, H horn), gamepad (left stick, right trigger, left trigger,
-    /// A horn) and the on-screen controls, whichever asks for more.
+    /// The player's bound keys and gamepad inputs (<see cref="ActionBindings"/>: by default WASD or arrows, Space
+    /// handbrake, H horn; left stick, right trigger, left trigger, A horn) and the on-screen controls, whichever
+    /// asks for more. Steering sensitivity applies to all of them.
     /// </summary>
     public static DriveInput Read(MobileControls? touch)
     {
         var d = new DriveInput();
-        if (Input.GetKey(Key.A) || Input.GetKey(Key.Left)) d.steer -= 1f;
-        if (Input.GetKey(Key.D) || Input.GetKey(Key.Right)) d.steer += 1f;
-        if (Input.GetKey(Key.W) || Input.GetKey(Key.Up)) d.throttle = 1f;
-        if (Input.GetKey(Key.S) || Input.GetKey(Key.Down)) d.brake = 1f;
-        if (Input.GetKey(Key.Space)) d.handbrake = 1f;
-        d.horn = Input.GetKeyDown(Key.H) || Input.GetButtonDown(GamepadButton.A);
-
-        float stick = Input.GetAxis(GamepadAxis.LeftX);
-        if (MathF.Abs(stick) > StickDeadZone) d.steer += (stick - MathF.Sign(stick) * StickDeadZone) / (1f - StickDeadZone);
-        d.throttle = MathF.Max(d.throttle, Math.Clamp(Input.GetAxis(GamepadAxis.RightTrigger), 0f, 1f));
-        d.brake = MathF.Max(d.brake, Math.Clamp(Input.GetAxis(GamepadAxis.LeftTrigger), 0f, 1f));
-        if (Input.GetButton(GamepadButton.RightTrigger)) d.throttle = 1f;
-        if (Input.GetButton(GamepadButton.LeftTrigger)) d.brake = 1f;
+        d.steer = ActionBindings.Value(DriveAction.SteerRight) - ActionBindings.Value(DriveAction.SteerLeft);
+        d.throttle = ActionBindings.Value(DriveAction.Throttle);
+        d.brake = ActionBindings.Value(DriveAction.Brake);
+        d.handbrake = ActionBindings.Value(DriveAction.Handbrake);
+        d.horn = ActionBindings.Down(DriveAction.Horn);
 
         if (touch != null && touch.isActiveAndEnabled)
         {
@@ -43,7 +35,7 @@ public struct DriveInput
             d.throttle = MathF.Max(d.throttle, touch.throttle);
             d.brake = MathF.Max(d.brake, touch.brake);
         }
-        d.steer = Math.Clamp(d.steer, -1f, 1f);
+        d.steer = Math.Clamp(d.steer * ActionBindings.steerSensitivity, -1f, 1f);
         return d;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busline.Engine;
 using Busline.Engine.Input;
+using Busline.Engine.Input.Bindings;
 using Busline.Engine.UI;
 
 namespace Busline.Kits.Vehicles;
@@ -128,13 +129,14 @@ public sealed class MobileControls : Component
     {
         // Leaning the device is played with the right stick, or with the pointer's distance from the middle
         // of the screen while it is not on a pedal or another widget.
+        float dz = ActionBindings.deadZone;
         float stick = Input.GetAxis(GamepadAxis.RightX);
-        if (MathF.Abs(stick) > 0.1f) _tiltSteer = stick;
+        if (MathF.Abs(stick) > MathF.Max(dz, 0.02f)) _tiltSteer = ActionBindings.ApplyDeadZone(stick);
         else if (!Held(_throttle) && !Held(_brake) && !UiSystem.pointerOverUi)
         {
             float half = MathF.Max(1f, Screen.width * 0.5f);
             float x = (Input.mousePosition.X - half) / (half * 0.6f);
-            _tiltSteer = MathF.Abs(x) < 0.08f ? 0f : Math.Clamp(x, -1f, 1f);
+            _tiltSteer = MathF.Abs(x) < dz * 0.66f ? 0f : Math.Clamp(x, -1f, 1f);
         }
         if (_tiltMarker != null)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busline.Engine;
 using Busline.Engine.Input;
+using Busline.Engine.Input.Bindings;
 using Busline.Engine.Physics;
 using PhysicsQuery = Busline.Engine.Physics.Physics;
 
@@ -55,7 +56,7 @@ public sealed class VehicleCamera : Component
 
     protected override void OnLateUpdate()
     {
-        if (Input.GetKeyDown(Key.C)) cabView = !cabView;
+        if (ActionBindings.Down(DriveAction.Camera)) cabView = !cabView;
         var v = followed;
         ShowShell(cabView && v != null && v.gameObject.activeInHierarchy ? v.model : null);
         if (v == null || !v.gameObject.activeInHierarchy) return;
