@@ -141,4 +141,25 @@ public sealed class TripTests
         Assert.False(TriggerDetection.CutScenePlaying);
         Assert.False(t.Bus.GetComponent<Rigidbody>()!.isKinematic);
     }
+
+    [Fact]
+    public void The_cut_scene_camera_steps_in_front_of_something_standing_between_it_and_the_doors()
+    {
+        var t = Open(LevelRules.City, 0);
+        t.DriveTo(t.Level.playerPickUpPos!);
+        t.Host.Run(1f);
+        var cam = t.Script.cutSceneCam!;
+        var framing = cam.GetComponent<CutSceneFraming>()!;
+        var door = t.Bus.transform.TransformPoint(framing.lookAtLocal);
+        float clear = Vector3.Distance(cam.transform.position, door);
+
+        // A wall halfway between the doors and the camera.
+        var wall = new GameObject("Wall");
+        wall.transform.position = Vector3.Lerp(door, t.Bus.transform.TransformPoint(framing.desiredLocal), 0.5f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(3f, 6f, 3f);
+        t.Host.Step(3);
+        float blocked = Vector3.Distance(cam.transform.position, door);
+        Assert.True(blocked < clear * 0.6f, $"camera stayed {blocked:F1} m from the doors (clear view {clear:F1} m)");
+        Assert.True(Vector3.Dot(cam.transform.forward, Vector3.Normalize(door - cam.transform.position)) > 0.99f);
+    }
 }

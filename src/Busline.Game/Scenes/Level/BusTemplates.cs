@@ -162,7 +162,12 @@ public static class BusTemplates
         var cam = go.AddComponent<Camera>();
         cam.depth = 5f;
         cam.fieldOfView = 50f;
-        go.transform.LookAt(root.transform.TransformPoint(new Vector3(half, 1.2f, frontDoorZ - 2f)));
+        var lookAt = new Vector3(half, 1.2f, frontDoorZ - 2f);
+        go.transform.LookAt(root.transform.TransformPoint(lookAt));
+        var framing = go.AddComponent<CutSceneFraming>();
+        framing.bus = root.transform;
+        framing.desiredLocal = go.transform.localPosition;
+        framing.lookAtLocal = lookAt;
         go.SetActive(false);
         return go;
     }
