@@ -5,8 +5,10 @@ using Busline.Engine.Logging;
 using Busline.Engine.Scenes;
 using Busline.Engine.Store;
 using Busline.Engine;
+using Busline.Game.Content;
 using Busline.Game.Scenes;
 using Busline.Game.State;
+using Busline.Game.World;
 using Busline.Kits.AnalyticsService;
 
 namespace Busline.App;
@@ -82,6 +84,17 @@ public static class GameRun
             Device.Offline = options.Offline;
             ApplyLaunchOptions(options);
             SceneList.RegisterAll();
+            try
+            {
+                // Bad map or level data stops here with one line naming the file and field, not mid-game.
+                LevelPlaces.Check();
+            }
+            catch (ContentException e)
+            {
+                InFileOnly(() => Log.Error(e.Message));
+                error.WriteLine($"busline: {e.Message}");
+                return CannotStart;
+            }
 
             if (options.Headless)
             {
