@@ -30,6 +30,9 @@ public sealed class BusDriver
     public float noHeadwaySeconds = 75f;
     public const float HeadwayMetres = 3f;
 
+    /// <summary>How far the driver looks for a road when the bus has left them all, metres.</summary>
+    public const float OffRoadSearch = 400f;
+
     /// <summary>Top cruising speed in m/s (the bus's own top speed caps it too).</summary>
     public float cruise = 12f;
 
@@ -65,7 +68,7 @@ public sealed class BusDriver
     private int _reverses;
     private float _bestRemaining;
     private float _bestAt;
-    private float _replanAt;
+    private int _recoveries;
     private float _offLineSince = float.NaN;
 
     /// <summary>Metres left along the line to the goal (from the last update).</summary>
@@ -95,7 +98,7 @@ public sealed class BusDriver
         _reverses = 0;
         _bestRemaining = float.MaxValue;
         _bestAt = now;
-        _replanAt = now;
+        _recoveries = 0;
         _offLineSince = float.NaN;
         _now = now;
     }
@@ -133,30 +136,14 @@ public sealed class BusDriver
         var fwd = Flat(t.forward);
         if (fwd == Vector3.Zero) fwd = Vector3.UnitZ;
 
-        if (_line.Count < 2 || now >= _replanAt)
+        if (_line.Count < 2 && !Plan(pos, fwd))
         {
-            if (!Plan(pos, fwd))
-            {
-                Release();
-                return DriveState.NoPath;
-            }
+            Release();
+            return DriveState.NoPath;
         }
 
         float cross = Project(pos);
         float speed = bus.speed;
-
-        // Wandered far from the line (pushed off, took a wrong turn): ask for a new way, from where it is now.
-        if (cross > 7f)
-        {
-            if (float.IsNaN(_offLineSince)) _offLineSince = now;
-            else if (now - _offLineSince > 1.5f)
-            {
-                _offLineSince = float.NaN;
-                if (!Plan(pos, fwd)) return DriveState.NoPath;
-                Project(pos);
-            }
-        }
-        else _offLineSince = float.NaN;
 
         if (remaining < _bestRemaining - HeadwayMetres)
         {
@@ -194,11 +181,35 @@ public sealed class BusDriver
             }
             _reverseUntil = float.NaN;
             _slowSince = float.NaN;
-            _replanAt = now; // a fresh way from where the bus ended up
+        }
+
+        // Wandered far from the line (overshot a hairpin, pushed off): back up and swing onto it again
+        // when it lies off to the side, else ask for a new way from here.
+        float alphaDeg = MathF.Abs(alpha * MathUtil.Rad2Deg);
+        if (cross > 7f)
+        {
+            if (float.IsNaN(_offLineSince)) _offLineSince = now;
+            else if (now - _offLineSince > 1.5f && MathF.Abs(speed) < 4f)
+            {
+                _offLineSince = float.NaN;
+                if (alphaDeg > 60f && _recoveries < 3)
+                {
+                    _recoveries++;
+                    StartReverse(now, -MathF.Sign(alpha), 3.5f);
+                    return DriveState.Driving;
+                }
+                _recoveries = 0;
+                if (!Plan(pos, fwd)) return DriveState.NoPath;
+                Project(pos);
+            }
+        }
+        else
+        {
+            _offLineSince = float.NaN;
+            _recoveries = 0;
         }
 
         // The way lies behind: turn round by backing off with the wheel the other way.
-        float alphaDeg = MathF.Abs(alpha * MathUtil.Rad2Deg);
         if (alphaDeg > 110f && MathF.Abs(speed) < 3f)
         {
             StartReverse(now, -MathF.Sign(alpha), 3.5f);
@@ -217,7 +228,7 @@ public sealed class BusDriver
             throttle = 0.6f;
         }
         else if (err > 0f) throttle = Math.Clamp(0.35f + err * 0.35f, 0f, 1f);
-        else if (err < -0.7f) brake = Math.Clamp(-err * 0.3f, 0.15f, 1f);
+        else if (err < -0.5f) brake = Math.Clamp(0.1f + -err * 0.45f, 0.15f, 1f);
 
         // Pushing but not moving: something is in the way.
         if (throttle > 0.3f && MathF.Abs(speed) < 0.5f)
@@ -254,7 +265,6 @@ public sealed class BusDriver
     /// </summary>
     private bool Plan(Vector3 pos, Vector3 fwd)
     {
-        _replanAt = _now + 30f;
         float bestScore = float.MaxValue;
         _bestLine.Clear();
         for (int k = 0; k < 4; k++)
@@ -276,6 +286,13 @@ public sealed class BusDriver
                 _bestLine.Clear();
                 _bestLine.AddRange(_centre);
             }
+        }
+        // Off the roads altogether (pushed off a track, down a bank): head for the nearest road first.
+        if (_bestLine.Count < 2 && NavMesh.SamplePosition(pos, out var road, OffRoadSearch) &&
+            NavMesh.CalculatePath(road, _goal, NavMesh.AllAreas, _nav))
+        {
+            _bestLine.Add(pos);
+            for (int i = 0; i < _nav.cornerCount; i++) _bestLine.Add(_nav.corners[i]);
         }
         if (_bestLine.Count < 2) return false;
         // The bus's own place stays put; the rest moves to the lane.

@@ -13,6 +13,15 @@ public static class DrivingLine
     /// <summary>Segments shorter than this between two bends are folded into one corner, metres.</summary>
     public const float JogLength = 6f;
 
+    /// <summary>Radians both ends of a short segment must turn for it to count as a jog (a track's fine bends do not).</summary>
+    private const float JogTurn = 1.2f;
+
+    /// <summary>Longest stretch of line a turn at one point is taken to spread over, metres.</summary>
+    private const float SpreadLength = 5f;
+
+    /// <summary>Radius below which a corner is left sharp (the bus takes it at a crawl anyway), metres.</summary>
+    private const float MinRadius = 2f;
+
     /// <summary>Degrees of arc between two points of a rounded corner.</summary>
     public const float ArcStep = 10f;
 
@@ -55,7 +64,10 @@ public static class DrivingLine
         float turn = MathF.Acos(cos);
         if (turn < 0.02f) return top;
         // A turn of `turn` radians spread over the neighbouring half-segments: radius = length / angle.
-        float radius = 0.5f * (la + lb) / turn;
+        // A corner sharper than a rounded arc's step was left sharp: it turns on the spot, however long the legs are.
+        float spread = 0.5f * (la + lb);
+        if (turn > (ArcStep + 2f) * MathF.PI / 180f) spread = MathF.Min(spread, SpreadLength);
+        float radius = spread / turn;
         return Math.Clamp(MathF.Sqrt(lateral * radius), crawl, top);
     }
 
@@ -71,9 +83,12 @@ public static class DrivingLine
             // jog become the meeting point of the two legs.
             if (i >= 1 && i + 2 < n && into.Count >= 1 &&
                 Flat(corners[i + 1] - p).Length() < JogLength &&
+                Turn(into[^1], p, corners[i + 1]) > JogTurn && Turn(p, corners[i + 1], corners[i + 2]) > JogTurn &&
                 Meet(into[^1], p, corners[i + 1], corners[i + 2], out var corner) &&
                 Flat(corner - p).Length() < JogLength * 1.5f)
             {
+                // Points of the way in that lie past the corner would make the line double back.
+                while (into.Count >= 2 && Vector3.Dot(Flat(into[^1] - into[^2]), Flat(corner - into[^1])) < 0f) into.RemoveAt(into.Count - 1);
                 into.Add(corner);
                 i++; // the jog's other end is folded in too
                 continue;
@@ -81,6 +96,16 @@ public static class DrivingLine
             if (into.Count > 0 && Flat(p - into[^1]).Length() < 0.05f) continue;
             into.Add(p);
         }
+    }
+
+    /// <summary>How far the way turns at b, coming from a and going on to c, in radians (across the ground).</summary>
+    private static float Turn(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var u = Flat(b - a);
+        var v = Flat(c - b);
+        float lu = u.Length(), lv = v.Length();
+        if (lu < 1e-4f || lv < 1e-4f) return 0f;
+        return MathF.Acos(Math.Clamp(Vector3.Dot(u, v) / (lu * lv), -1f, 1f));
     }
 
     /// <summary>Where the line through a→b meets the line through c→d (across the ground); false when they run parallel.</summary>
@@ -118,6 +143,11 @@ public static class DrivingLine
         float half = MathF.Tan(turn * 0.5f);
         float tangent = MathF.Min(radius * half, MaxShare * MathF.Min(la, lb));
         float r = tangent / half;
+        if (r < MinRadius)
+        {
+            into.Add(p);
+            return;
+        }
         var start = p - a * tangent;
         // The arc's centre lies to the inside of the turn.
         float side = a.X * b.Z - a.Z * b.X; // > 0: turning left (toward -x of the heading in this frame)
