@@ -96,7 +96,8 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             var flags = ConfigFlags.ResizableWindow;
             if (options.VSync) flags |= ConfigFlags.VSyncHint;
-            if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+            // A software rasteriser shades every sample: 4× MSAA there about doubles the frame time.
+            if (options.Msaa && !LikelySoftwareRendering(Environment.GetEnvironmentVariable, PathExists)) flags |= ConfigFlags.Msaa4xHint;
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(Math.Max(options.Width, 320), Math.Max(options.Height, 240), options.Title);
         }
@@ -136,6 +137,24 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
         error = "";
         return true;
     }
+
+    /// <summary>
+    /// True when OpenGL will come from a CPU rasteriser: Mesa is told to use one, or (on Linux) there is
+    /// no GPU device node for any driver to open — a bare X server such as Xvfb, a container, a VM.
+    /// </summary>
+    internal static bool LikelySoftwareRendering(Func<string, string?> environment, Func<string, bool> pathExists)
+    {
+        if (environment("LIBGL_ALWAYS_SOFTWARE") is { Length: > 0 } soft && soft != "0" && !soft.Equals("false", StringComparison.OrdinalIgnoreCase))
+            return true;
+        if (environment("GALLIUM_DRIVER") is { } gallium &&
+            (gallium.Equals("llvmpipe", StringComparison.OrdinalIgnoreCase) || gallium.Equals("softpipe", StringComparison.OrdinalIgnoreCase)))
+            return true;
+        if (!OperatingSystem.IsLinux()) return false;
+        // Mesa's GPU drivers open /dev/dri; NVIDIA's own driver opens /dev/nvidia*, which sits beside it.
+        return !pathExists("/dev/dri") && !pathExists("/dev/nvidiactl");
+    }
+
+    private static bool PathExists(string path) => Directory.Exists(path) || File.Exists(path);
 
     /// <summary>Runs frames with the real clock until the window closes, <paramref name="stop"/> says so or the game asks to quit.</summary>
     public void Run(Func<bool>? stop = null)

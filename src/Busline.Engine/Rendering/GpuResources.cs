@@ -6,6 +6,9 @@ using Raylib_cs;
 
 namespace Busline.Engine.Rendering;
 
+/// <summary>One uploaded piece of a mesh and the box around its vertices, in the mesh's own space.</summary>
+internal readonly record struct GpuPart(RlMesh Mesh, Vector3 Min, Vector3 Max);
+
 /// <summary>
 /// The window's copies of meshes and textures: each is uploaded on first use and again when its
 /// Version changes, and released after a while unused (a level's merged blocks go when the level
@@ -13,6 +16,13 @@ namespace Busline.Engine.Rendering;
 /// </summary>
 internal static unsafe class GpuResources
 {
+    /// <summary>
+    /// Meshes wider than this (a whole area's merged scenery or terrain) are uploaded as square tiles of
+    /// this size, each with its own box, so the renderer can skip the tiles out of view instead of
+    /// drawing the whole map every frame.
+    /// </summary>
+    public const float TileSize = 128f;
+
     /// <summary>raylib indexes meshes with 16-bit numbers: bigger meshes are cut into parts of at most this many vertices.</summary>
     public const int MaxVerticesPerPart = 65535;
 
@@ -21,7 +31,7 @@ internal static unsafe class GpuResources
 
     private sealed class MeshEntry
     {
-        public RlMesh[] Parts = Array.Empty<RlMesh>();
+        public GpuPart[] Parts = Array.Empty<GpuPart>();
         public int Version;
         public int LastUsed;
     }
@@ -42,7 +52,7 @@ internal static unsafe class GpuResources
     public static int MeshCount => _meshes.Count;
     public static int TextureCount => _textures.Count;
 
-    public static RlMesh[] Mesh(Mesh mesh)
+    public static GpuPart[] Mesh(Mesh mesh)
     {
         if (!_meshes.TryGetValue(mesh, out var e))
         {
@@ -99,16 +109,52 @@ internal static unsafe class GpuResources
         _textures.Clear();
     }
 
-    private static void Release(RlMesh[] parts)
+    private static void Release(GpuPart[] parts)
     {
-        foreach (var p in parts) Raylib.UnloadMesh(p);
+        foreach (var p in parts) Raylib.UnloadMesh(p.Mesh);
     }
 
-    /// <summary>Splits the triangle list into runs that each use at most <paramref name="maxVertices"/> distinct vertices.</summary>
-    internal static List<(int[] Vertices, ushort[] Indices)> Split(Mesh mesh, int maxVertices = MaxVerticesPerPart)
+    /// <summary>
+    /// Sorts the triangles into square tiles of <paramref name="tileSize"/> on the mesh's X–Z plane, by
+    /// each triangle's centre; each tile's list keeps the mesh's triangle order. A mesh no wider than
+    /// one tile comes back whole.
+    /// </summary>
+    internal static List<int[]> Tile(Mesh mesh, float tileSize = TileSize)
+    {
+        var tris = mesh.triangles;
+        var (min, max) = mesh.Bounds;
+        int nx = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / tileSize));
+        int nz = Math.Max(1, (int)MathF.Ceiling((max.Z - min.Z) / tileSize));
+        var tiles = new List<int[]>();
+        if (nx * nz == 1)
+        {
+            tiles.Add(tris);
+            return tiles;
+        }
+        var buckets = new List<int>?[nx * nz];
+        var v = mesh.vertices;
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            var centre = (v[tris[i]] + v[tris[i + 1]] + v[tris[i + 2]]) / 3f;
+            int ix = Math.Clamp((int)((centre.X - min.X) / tileSize), 0, nx - 1);
+            int iz = Math.Clamp((int)((centre.Z - min.Z) / tileSize), 0, nz - 1);
+            var bucket = buckets[iz * nx + ix] ??= new List<int>();
+            bucket.Add(tris[i]);
+            bucket.Add(tris[i + 1]);
+            bucket.Add(tris[i + 2]);
+        }
+        foreach (var b in buckets) if (b != null) tiles.Add(b.ToArray());
+        return tiles;
+    }
+
+    /// <summary>
+    /// Splits the triangle list (the mesh's own, or <paramref name="triangles"/>) into runs that each use
+    /// at most <paramref name="maxVertices"/> distinct vertices.
+    /// </summary>
+    internal static List<(int[] Vertices, ushort[] Indices)> Split(Mesh mesh, int maxVertices = MaxVerticesPerPart, int[]? triangles = null)
     {
         var parts = new List<(int[], ushort[])>();
-        var tris = mesh.triangles;
+        var tris = triangles ?? mesh.triangles;
         var map = new int[mesh.vertexCount];
         Array.Fill(map, -1);
         var verts = new List<int>();
@@ -139,19 +185,20 @@ internal static unsafe class GpuResources
         return parts;
     }
 
-    private static RlMesh[] Upload(Mesh mesh)
+    private static GpuPart[] Upload(Mesh mesh)
     {
-        if (mesh.vertexCount == 0 || mesh.triangles.Length < 3) return Array.Empty<RlMesh>();
+        if (mesh.vertexCount == 0 || mesh.triangles.Length < 3) return Array.Empty<GpuPart>();
         foreach (int t in mesh.triangles)
         {
             if ((uint)t >= (uint)mesh.vertexCount)
             {
                 Log.Error($"Mesh '{mesh.name}' has a triangle index {t} outside its {mesh.vertexCount} vertices; not drawn.");
-                return Array.Empty<RlMesh>();
+                return Array.Empty<GpuPart>();
             }
         }
-        var split = Split(mesh);
-        var result = new RlMesh[split.Count];
+        var split = new List<(int[] Vertices, ushort[] Indices)>();
+        foreach (var tile in Tile(mesh)) split.AddRange(Split(mesh, MaxVerticesPerPart, tile));
+        var result = new GpuPart[split.Count];
         for (int p = 0; p < split.Count; p++)
         {
             var (vs, ids) = split[p];
@@ -165,10 +212,14 @@ internal static unsafe class GpuResources
             var nor = new Span<float>(rm.Normals, vs.Length * 3);
             var uv = new Span<float>(rm.TexCoords, vs.Length * 2);
             var col = new Span<byte>(rm.Colors, vs.Length * 4);
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
             for (int i = 0; i < vs.Length; i++)
             {
                 int s = vs[i];
                 var v = mesh.vertices[s];
+                min = Vector3.Min(min, v);
+                max = Vector3.Max(max, v);
                 var n = s < mesh.normals.Length ? mesh.normals[s] : Vector3.UnitY;
                 var t = s < mesh.uv.Length ? mesh.uv[s] : Vector2.Zero;
                 var c = s < mesh.colors.Length ? mesh.colors[s] : Color.White;
@@ -184,7 +235,7 @@ internal static unsafe class GpuResources
             Raylib.MemFree(rm.Normals); rm.Normals = null;
             Raylib.MemFree(rm.TexCoords); rm.TexCoords = null;
             Raylib.MemFree(rm.Colors); rm.Colors = null;
-            result[p] = rm;
+            result[p] = new GpuPart(rm, min, max);
         }
         return result;
     }

@@ -27,6 +27,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(float Distance, MeshRenderer Renderer)> _opaque = new();
     private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
     private Vector3[] _ribbon = new Vector3[64];
+    private Vector3 _eye;
+    private float _maxDistance;
 
     private static readonly Comparison<(float Distance, MeshRenderer Renderer)> FarToNear =
         static (a, b) => b.Distance.CompareTo(a.Distance);
@@ -36,6 +38,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     public int RenderersDrawn { get; private set; }
     public int RenderersCulled { get; private set; }
+    /// <summary>Tiles of big meshes left out because they were out of view.</summary>
+    public int PartsCulled { get; private set; }
     public int TrianglesDrawn { get; private set; }
 
     public SceneRenderer()
@@ -65,6 +69,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         RenderersDrawn = 0;
         RenderersCulled = 0;
+        PartsCulled = 0;
         TrianglesDrawn = 0;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var cam = Camera.main;
@@ -99,6 +104,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ExtractPlanes(viewProj);
             // Past the end of the fog everything is fog-coloured, the same as the horizon behind it: skip it.
             float maxDistance = RenderSettings.fog ? MathF.Min(cam.farClipPlane, RenderSettings.fogEnd) : cam.farClipPlane;
+            _eye = eye;
+            _maxDistance = maxDistance;
 
             _opaque.Clear();
             _transparent.Clear();
@@ -233,13 +240,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var model = Matrix4x4.Transpose(world);
         for (int p = 0; p < parts.Length; p++)
         {
-            Raylib.DrawMesh(parts[p], _material, model);
+            // A tiled mesh (a whole area's scenery) draws only the tiles in view.
+            if (parts.Length > 1)
+            {
+                var (min, max) = WorldBox(world, parts[p].Min, parts[p].Max);
+                if (!ShouldDraw(_planes, _eye, _maxDistance, min, max))
+                {
+                    PartsCulled++;
+                    continue;
+                }
+            }
+            Raylib.DrawMesh(parts[p].Mesh, _material, model);
             DrawCalls++;
-            TrianglesDrawn += parts[p].TriangleCount;
+            TrianglesDrawn += parts[p].Mesh.TriangleCount;
         }
         if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(CullFront);
         RenderersDrawn++;
+    }
+
+    /// <summary>The world-space box around a box in an object's space.</summary>
+    internal static (Vector3 Min, Vector3 Max) WorldBox(in Matrix4x4 world, Vector3 min, Vector3 max)
+    {
+        var centre = Vector3.Transform((min + max) * 0.5f, world);
+        var e = (max - min) * 0.5f;
+        var extent = new Vector3(
+            MathF.Abs(world.M11) * e.X + MathF.Abs(world.M21) * e.Y + MathF.Abs(world.M31) * e.Z,
+            MathF.Abs(world.M12) * e.X + MathF.Abs(world.M22) * e.Y + MathF.Abs(world.M32) * e.Z,
+            MathF.Abs(world.M13) * e.X + MathF.Abs(world.M23) * e.Y + MathF.Abs(world.M33) * e.Z);
+        return (centre - extent, centre + extent);
     }
 
     private void DrawLines(Vector3 eye)

@@ -206,4 +206,46 @@ public sealed class MeshBuilderTests
         Assert.Equal(mesh.triangles.Length, total);
         Assert.Equal(maxVertices >= mesh.vertexCount, parts.Count == 1);
     }
+    [Theory]
+    [InlineData(1f, 1)]     // a 39 × 29 m grid fits one 128 m tile: whole, in order
+    [InlineData(10f, 12)]   // 390 × 290 m: 4 × 3 tiles
+    public void Wide_meshes_are_tiled_so_each_triangle_is_drawn_once_from_the_tile_it_lies_in(float cell, int expectedTiles)
+    {
+        var mesh = Meshes.Heightmap(new float[40, 30], cell);
+        var tiles = GpuResources.Tile(mesh);
+        Assert.Equal(expectedTiles, tiles.Count);
+        if (expectedTiles == 1) Assert.Same(mesh.triangles, tiles[0]);
+
+        var seen = new HashSet<(int, int, int)>();
+        foreach (var tile in tiles)
+        {
+            Assert.Equal(0, tile.Length % 3);
+            var first = (mesh.vertices[tile[0]] + mesh.vertices[tile[1]] + mesh.vertices[tile[2]]) / 3f;
+            int tx = (int)(first.X / GpuResources.TileSize), tz = (int)(first.Z / GpuResources.TileSize);
+            for (int i = 0; i < tile.Length; i += 3)
+            {
+                Assert.True(seen.Add((tile[i], tile[i + 1], tile[i + 2])));
+                var centre = (mesh.vertices[tile[i]] + mesh.vertices[tile[i + 1]] + mesh.vertices[tile[i + 2]]) / 3f;
+                Assert.Equal((tx, tz), ((int)(centre.X / GpuResources.TileSize), (int)(centre.Z / GpuResources.TileSize)));
+            }
+        }
+        Assert.Equal(mesh.triangles.Length / 3, seen.Count);
+    }
+
+    [Fact]
+    public void A_tile_box_moved_turned_and_scaled_into_the_world_still_holds_its_corners()
+    {
+        var world = Matrix4x4.CreateScale(2f, 1f, 0.5f) * Matrix4x4.CreateFromYawPitchRoll(0.7f, 0.2f, -0.3f) * Matrix4x4.CreateTranslation(100, 5, -40);
+        var (min, max) = (new Vector3(-3, 0, 1), new Vector3(4, 2, 9));
+        var (wMin, wMax) = SceneRenderer.WorldBox(world, min, max);
+        for (int c = 0; c < 8; c++)
+        {
+            var corner = new Vector3((c & 1) == 0 ? min.X : max.X, (c & 2) == 0 ? min.Y : max.Y, (c & 4) == 0 ? min.Z : max.Z);
+            var p = Vector3.Transform(corner, world);
+            Assert.True(Vector3.Min(p, wMin - new Vector3(1e-3f)) == wMin - new Vector3(1e-3f) && Vector3.Max(p, wMax + new Vector3(1e-3f)) == wMax + new Vector3(1e-3f), $"corner {p} outside {wMin}..{wMax}");
+        }
+        // Without a turn the box is exact.
+        var (sMin, sMax) = SceneRenderer.WorldBox(Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(1, 2, 3), min, max);
+        Assert.Equal((new Vector3(-5, 2, 5), new Vector3(9, 6, 21)), (sMin, sMax));
+    }
 }

@@ -30,6 +30,24 @@ public sealed class WindowHostTests
     }
 
     [Theory]
+    // env: "NAME=value;…"; devices: the device nodes present. Linux only for the device rows.
+    [InlineData("", "/dev/dri", false)]
+    [InlineData("", "", true)]                                   // Xvfb in a container: no GPU node
+    [InlineData("", "/dev/nvidiactl", false)]                    // NVIDIA's own driver
+    [InlineData("LIBGL_ALWAYS_SOFTWARE=1", "/dev/dri", true)]
+    [InlineData("LIBGL_ALWAYS_SOFTWARE=0", "/dev/dri", false)]
+    [InlineData("LIBGL_ALWAYS_SOFTWARE=false", "/dev/dri", false)]
+    [InlineData("GALLIUM_DRIVER=llvmpipe", "/dev/dri", true)]
+    [InlineData("GALLIUM_DRIVER=radeonsi", "/dev/dri", false)]
+    public void Multisampling_is_left_off_where_a_software_rasteriser_will_draw(string env, string devices, bool software)
+    {
+        if (!OperatingSystem.IsLinux() && env.Length == 0) return;
+        var vars = env.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(kv => kv.Split('=')).ToDictionary(kv => kv[0], kv => kv[1]);
+        var present = devices.Split(';', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(software, WindowHost.LikelySoftwareRendering(name => vars.GetValueOrDefault(name), present.Contains));
+    }
+
+    [Theory]
     [InlineData("1280x720", true, 1280, 720)]
     [InlineData(" 1600X900 ", true, 1600, 900)]
     [InlineData("800", false, 0, 0)]
