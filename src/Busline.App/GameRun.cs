@@ -103,7 +103,7 @@ public static class GameRun
             else if (!TryRunWindow(options, dataDir, metrics, out exitReason, out string windowError))
             {
                 InFileOnly(() => Log.Error(windowError));
-                error.WriteLine($"busline: {windowError}");
+                Say(error, $"busline: {windowError}");
                 return CannotStart;
             }
         }
@@ -117,7 +117,7 @@ public static class GameRun
         if (exitReason == Autopilot.AutopilotBot.PlanFailed && code == Clean)
         {
             // The bot could not play its plan (a bus it cannot get, a screen it cannot leave): say why.
-            error.WriteLine($"busline: {Autopilot.AutopilotBot.LastFailure ?? "the autopilot could not finish its plan"}");
+            Say(error, $"busline: {Autopilot.AutopilotBot.LastFailure ?? "the autopilot could not finish its plan"}");
             code = Failed;
         }
         Log.Info($"Busline stopping: {exitReason} after {metrics.Frames} frames.");
@@ -134,7 +134,7 @@ public static class GameRun
                 InFileOnly(() => Log.Error(message));
                 if (code == Clean)
                 {
-                    error.WriteLine($"busline: {message}");
+                    Say(error, $"busline: {message}");
                     code = CannotStart;
                 }
             }
@@ -198,7 +198,7 @@ public static class GameRun
     internal static void Fatal(Exception e, TextWriter error)
     {
         InFileOnly(() => Log.Exception(e, "game stopped"));
-        error.WriteLine($"busline: the game stopped on an error: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
+        Say(error, $"busline: the game stopped on an error: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
     }
 
     /// <summary>Logs to the file but not the console, where the caller prints its own single line.</summary>
@@ -210,9 +210,20 @@ public static class GameRun
         finally { Log.ConsoleEnabled = console; }
     }
 
+    /// <summary>
+    /// One line on stderr. When stderr itself cannot be written (a file on a full disk, a closed pipe) the
+    /// line is lost but the run still ends in order: store closed, exit code returned.
+    /// </summary>
+    private static void Say(TextWriter error, string line)
+    {
+        try { error.WriteLine(line); }
+        catch (IOException) { }
+        catch (ObjectDisposedException) { }
+    }
+
     private static int Refuse(TextWriter error, string message)
     {
-        error.WriteLine($"busline: {message}");
+        Say(error, $"busline: {message}");
         return CannotStart;
     }
 }

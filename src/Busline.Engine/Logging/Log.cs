@@ -88,7 +88,10 @@ public static class Log
             if (ConsoleEnabled && level >= ConsoleLevel)
             {
                 var console = level == LogLevel.Info ? Console.Out : Console.Error;
-                console.WriteLine(stamp + message);
+                // The console may be a file on the same full disk, or a closed pipe: the game goes on.
+                try { console.WriteLine(stamp + message); }
+                catch (IOException) { }
+                catch (ObjectDisposedException) { }
             }
         }
         handlers?.Invoke(level, message);
