@@ -63,10 +63,10 @@ internal static class MenuLook
     public static Button Secondary(GameObject parent, string name, string label, float x, float y, float w, float h, Action onClick) =>
         Ui.Button(parent, name, label, x, y, w, h, onClick, CardLight, Color.White);
 
-    /// <summary>A round back button in the top-left corner; Escape and the pad's B press it.</summary>
-    public static Button Back(GameObject parent, string name, Action onClick, float x = 28, float y = 24)
+    /// <summary>A round back button in the top-left corner, under the banner's strip; Escape and the pad's B press it.</summary>
+    public static Button Back(GameObject parent, string name, Action onClick, float x = 28, float y = 62)
     {
-        var b = Ui.Button(parent, name, "<  Back", x, y, 150, 58, onClick, CardLight, Color.White, 26);
+        var b = Ui.Button(parent, name, "<  Back", x, y, 150, 50, onClick, CardLight, Color.White, 26);
         b.isBackButton = true;
         return b;
     }
