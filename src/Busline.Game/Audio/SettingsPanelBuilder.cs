@@ -1,6 +1,7 @@
 using Busline.Engine;
 using Busline.Engine.Store;
 using Busline.Engine.UI;
+using Busline.Game.Comfort;
 using Busline.Game.State;
 
 namespace Busline.Game.Audio;
@@ -15,6 +16,7 @@ public static class SettingsPanelBuilder
     public const string WindowName = "SettingsWindow";
     public const string SaveButtonName = "SettingSave";
     public const string MarkerName = "Selected";
+    public const string ComfortButtonName = "ComfortButton";
 
     /// <summary>Size of the window <see cref="BuildInto"/> adds.</summary>
     public const float WindowWidth = 700, WindowHeight = 470;
@@ -51,6 +53,10 @@ public static class SettingsPanelBuilder
         const float w = WindowWidth, h = WindowHeight;
         var panel = Ui.Panel(host, WindowName, x, y, w, h);
         Ui.Text(panel, "Title", "Settings", 0, 20, w, 56, UiTheme.TitleSize, align: TextAnchor.MiddleCenter, bold: true);
+
+        // Comfort: key bindings, steering feel and display options live on their own screen.
+        Ui.Button(panel, ComfortButtonName, "CONTROLS", w - 196, 24, 172, 50, () => ComfortScreen.Open(),
+            UiTheme.PanelLight, UiTheme.TextColor, 22);
 
         Ui.Text(panel, "MusicLabel", "Music", 48, 100, 160, 48, UiTheme.BodySize, bold: true);
         var music = Ui.Slider(panel, "MusicSlider", 210, 104, w - 210 - 56, 40, 0f, 1f, Prefs.GetFloat(StoreKeys.MusicPrefs));
