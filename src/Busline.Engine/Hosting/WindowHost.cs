@@ -96,8 +96,11 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             var flags = ConfigFlags.ResizableWindow;
             if (options.VSync) flags |= ConfigFlags.VSyncHint;
-            // A software rasteriser shades every sample: 4× MSAA there about doubles the frame time.
-            if (options.Msaa && !LikelySoftwareRendering(Environment.GetEnvironmentVariable, PathExists)) flags |= ConfigFlags.Msaa4xHint;
+            // A software rasteriser shades every sample: 4× MSAA there about doubles the frame time. Until the
+            // player picks a preset a likely software renderer gets the low one (no MSAA); OpenGL's own renderer
+            // name settles it once the window is up.
+            if (LikelySoftwareRendering(Environment.GetEnvironmentVariable, PathExists)) Rendering.GraphicsQuality.softwareRenderer = true;
+            if (options.Msaa && Rendering.GraphicsQuality.msaa) flags |= ConfigFlags.Msaa4xHint;
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(Math.Max(options.Width, 320), Math.Max(options.Height, 240), options.Title);
         }
@@ -133,7 +136,9 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
         Input.Input.Backend = host._input;
         Device.Device.VibrationRequested += OnVibrate;
         Audio.AudioSystem.OpenDevice();
-        Log.Info($"Window open: {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}, OpenGL via raylib.");
+        DetectRenderer();
+        Log.Info($"Window open: {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}, OpenGL via raylib"
+            + (Rendering.GraphicsQuality.rendererName.Length > 0 ? $" ({Rendering.GraphicsQuality.rendererName})." : "."));
         error = "";
         return true;
     }
@@ -301,6 +306,26 @@ public sealed class WindowHost : IFrameRenderer, IDisposable
         // Without a window the drawing surface is the reference size again, as in headless runs.
         Screen.SetSize(WindowOptions.DefaultWidth, WindowOptions.DefaultHeight);
     }
+
+    /// <summary>Asks OpenGL which renderer drew the window, so a software one gets the low graphics preset.</summary>
+    private static void DetectRenderer()
+    {
+        try
+        {
+            var text = Marshal.PtrToStringUTF8(GlGetString(GlRenderer)) ?? "";
+            Rendering.GraphicsQuality.rendererName = text;
+            Rendering.GraphicsQuality.softwareRenderer = Rendering.GraphicsQuality.IsSoftwareRendererName(text);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Warning("Could not ask OpenGL for its renderer; graphics preset stays as chosen: " + e.Message);
+        }
+    }
+
+    private const uint GlRenderer = 0x1F01;
+
+    [DllImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static extern IntPtr GlGetString(uint name);
 
     /// <summary>Talks to the X server directly, without raylib.</summary>
     private static class X11

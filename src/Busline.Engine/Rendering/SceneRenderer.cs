@@ -15,6 +15,9 @@ namespace Busline.Engine.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
+    private float _fogScale = 1f, _fogForcedEnd;
+    private bool _fogForced;
+
     private const int GlTriangles = 0x0004;
     private const int CullFront = 0;
     private const int CullBack = 1;
@@ -83,7 +86,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var eye = cam.transform.position + CameraShake.Offset;
         var rot = cam.transform.rotation;
         var view = Camera.ViewMatrix(eye, rot);
-        var proj = Camera.Projection(cam.fieldOfView, w / (float)Math.Max(h, 1), cam.nearClipPlane, cam.farClipPlane);
+        // The graphics preset draws the world to a fraction of the camera's range, fog pulled in to match.
+        float range = GraphicsQuality.drawDistance;
+        float far = MathF.Max(cam.nearClipPlane + 1f, cam.farClipPlane * range);
+        _fogScale = range;
+        _fogForced = range < 1f && !RenderSettings.fog;
+        _fogForcedEnd = far;
+        var proj = Camera.Projection(cam.fieldOfView, w / (float)Math.Max(h, 1), cam.nearClipPlane, far);
         var viewProj = view * proj;
 
         DrawBackground(cam, eye, rot, viewProj, w, h);
@@ -103,7 +112,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetFrameUniforms(eye);
             ExtractPlanes(viewProj);
             // Past the end of the fog everything is fog-coloured, the same as the horizon behind it: skip it.
-            float maxDistance = RenderSettings.fog ? MathF.Min(cam.farClipPlane, RenderSettings.fogEnd) : cam.farClipPlane;
+            float maxDistance = RenderSettings.fog ? MathF.Min(far, RenderSettings.fogEnd * range) : far;
             _eye = eye;
             _maxDistance = maxDistance;
 
@@ -213,9 +222,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _locGround, Rgb(RenderSettings.groundAmbientColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locEye, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locFogColor, Rgb(RenderSettings.fogColor), ShaderUniformDataType.Vec3);
-        var fog = RenderSettings.fog ? new Vector2(RenderSettings.fogStart, MathF.Max(RenderSettings.fogEnd, RenderSettings.fogStart + 1e-3f)) : new Vector2(1e9f, 2e9f);
+        var fog = RenderSettings.fog
+            ? new Vector2(RenderSettings.fogStart * _fogScale, MathF.Max(RenderSettings.fogEnd, RenderSettings.fogStart + 1e-3f) * _fogScale)
+            : _fogForced ? new Vector2(_fogForcedEnd * 0.6f, _fogForcedEnd) : new Vector2(1e9f, 2e9f);
         Raylib.SetShaderValue(_shader, _locFog, fog, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shader, _locRim, Math.Clamp(RenderSettings.rimDarkening, 0f, 1f), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _locRim, GraphicsQuality.rimDarkening ? Math.Clamp(RenderSettings.rimDarkening, 0f, 1f) : 0f, ShaderUniformDataType.Float);
     }
 
     private void DrawRenderer(MeshRenderer r)
