@@ -47,6 +47,19 @@ public sealed class UiSystem : IUiInput
     /// <summary>Where the current or last pointer press began, in screen pixels.</summary>
     public static Vector2 pressPosition => _pressPoint;
 
+    public const float MinUiScale = 0.75f, MaxUiScale = 1.5f;
+
+    /// <summary>
+    /// The player's UI scale on top of the window scaling, <see cref="MinUiScale"/> to <see cref="MaxUiScale"/>.
+    /// Windows and widget groups grow about their own corner or centre and never past the window's edges;
+    /// back to 1 on a world reset.
+    /// </summary>
+    public static float uiScale
+    {
+        get => UiLayout.UserScale;
+        set => UiLayout.SetUserScale(float.IsNaN(value) ? 1f : Math.Clamp(value, MinUiScale, MaxUiScale));
+    }
+
     /// <summary>Registers the widget system with the game loop; called by the first widget, safe to call again.</summary>
     public static void Install()
     {

@@ -38,6 +38,19 @@ internal static class UiLayout
 
     public static void MarkDirty() => _dirty = true;
 
+    /// <summary>The player's UI scale on top of the window scaling (1 = as designed).</summary>
+    public static float UserScale { get; private set; } = 1f;
+
+    public static void SetUserScale(float scale)
+    {
+        if (scale == UserScale) return;
+        UserScale = scale;
+        _dirty = true;
+    }
+
+    // The frame of the canvas being laid out, in reference units (user scale keeps widgets inside it).
+    private static Rect _frameRef;
+
     public static void Register(Canvas c)
     {
         if (!_canvases.Contains(c)) _canvases.Add(c);
@@ -58,6 +71,7 @@ internal static class UiLayout
         CanvasRanges.Clear();
         _dirty = true;
         _frame = -1;
+        UserScale = 1f;
         Stamp++;
     }
 
@@ -109,16 +123,17 @@ internal static class UiLayout
                     ? new Rect(-Offset.X / Scale, -Offset.Y / Scale, _screenW / Scale, _screenH / Scale)
                     : new Rect(0, 0, ReferenceWidth, ReferenceHeight);
                 int start = DrawList.Count;
+                _frameRef = frame;
                 var root = canvas.GetComponent<RectTransform>();
                 if (root != null)
                 {
-                    Place(root, frame, UiAffine.Identity, canvas, -1, screenClip, false, frame);
+                    Place(root, frame, UiAffine.Identity, canvas, -1, screenClip, false, frame, true);
                     // The canvas's own rectangle is the frame itself, whatever its anchors say.
                 }
                 else
                 {
                     var t = canvas.transform;
-                    for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), frame, UiAffine.Identity, canvas, -1, screenClip, false);
+                    for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), frame, UiAffine.Identity, canvas, -1, screenClip, false, true);
                 }
                 CanvasRanges.Add((canvas, start, DrawList.Count));
             }
@@ -129,7 +144,8 @@ internal static class UiLayout
         }
     }
 
-    private static void Walk(Transform t, Rect parentRect, in UiAffine parentAffine, Canvas canvas, int parentIndex, Rect clip, bool hasClip)
+    private static void Walk(Transform t, Rect parentRect, in UiAffine parentAffine, Canvas canvas, int parentIndex, Rect clip, bool hasClip,
+        bool top = false)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
@@ -137,10 +153,10 @@ internal static class UiLayout
         if (rt == null || !rt.enabled)
         {
             // Plain objects pass their parent's rectangle through to their children.
-            for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), parentRect, parentAffine, canvas, parentIndex, clip, hasClip);
+            for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), parentRect, parentAffine, canvas, parentIndex, clip, hasClip, top);
             return;
         }
-        Place(rt, parentRect, parentAffine, canvas, parentIndex, clip, hasClip, null);
+        Place(rt, parentRect, parentAffine, canvas, parentIndex, clip, hasClip, null, top);
     }
 
     /// <summary>
@@ -149,7 +165,7 @@ internal static class UiLayout
     /// where the parents' <c>localScale</c> puts them.
     /// </summary>
     private static void Place(RectTransform rt, Rect parentRect, in UiAffine parentAffine, Canvas canvas, int parentIndex,
-        Rect clip, bool hasClip, Rect? forced)
+        Rect clip, bool hasClip, Rect? forced, bool top = false)
     {
         var go = rt.gameObject;
         var r = forced ?? FitGrid(rt, parentRect);
@@ -158,6 +174,25 @@ internal static class UiLayout
         var affine = parentAffine;
         var ls = go.transform.localScale;
         if (forced == null && (ls.X != 1f || ls.Y != 1f)) affine = parentAffine.ScaledAbout(unscaled.center, new Vector2(ls.X, ls.Y));
+        bool childTop = false;
+        if (top && UserScale != 1f)
+        {
+            // The player's UI scale grows (or shrinks) each window, bar and button group as a whole. Screen-filling
+            // containers pass it on to what they hold. A widget grows about the point that keeps its place in the
+            // frame (a corner widget about its corner, a centred one about its centre), at most until it fills the
+            // frame, so nothing is pushed off the window.
+            var f = _frameRef;
+            if (r.width >= f.width * 0.9f && r.height >= f.height * 0.9f) childTop = true;
+            else
+            {
+                float sc = UserScale;
+                if (sc > 1f) sc = MathF.Max(1f, MathF.Min(sc, MathF.Min(f.width / MathF.Max(r.width, 1e-3f), f.height / MathF.Max(r.height, 1e-3f))));
+                float tx = f.width - r.width > 1e-3f ? Math.Clamp((r.x - f.x) / (f.width - r.width), 0f, 1f) : 0.5f;
+                float ty = f.height - r.height > 1e-3f ? Math.Clamp((r.y - f.y) / (f.height - r.height), 0f, 1f) : 0.5f;
+                var pivot = ToScreen(new Vector2(r.x + r.width * tx, r.y + r.height * ty));
+                affine = affine.ScaledAbout(pivot, new Vector2(sc, sc));
+            }
+        }
 
         int index = DrawList.Count;
         DrawList.Add(rt);
@@ -210,7 +245,7 @@ internal static class UiLayout
             var child = t.GetChild(i);
             bool isContent = content != null && child == content.transform;
             var pr = isContent && offset != 0f ? new Rect(r.x, r.y - offset, r.width, r.height) : r;
-            Walk(child, pr, affine, canvas, index, childClip, childHasClip);
+            Walk(child, pr, affine, canvas, index, childClip, childHasClip, childTop);
         }
     }
 
