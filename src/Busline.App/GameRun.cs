@@ -33,6 +33,9 @@ public static class GameRun
         if (options.Report != null && FileKind.IsSpecial(options.Report))
             return Refuse(error, $"--report {options.Report} is a device or pipe, not a file; give a file name.");
 
+        using var folderLock = LockDataFolder(dataDir, out string lockError);
+        if (folderLock == null) return Refuse(error, lockError);
+
         GameLoop.ResetWorld();
         SqliteStore? store = null;
         try
@@ -208,6 +211,33 @@ public static class GameRun
         Log.ConsoleEnabled = false;
         try { write(); }
         finally { Log.ConsoleEnabled = console; }
+    }
+
+    /// <summary>The lock file a running game holds in its data folder.</summary>
+    public const string LockFile = "busline.lock";
+
+    /// <summary>
+    /// One copy of the game per data folder. The store serves reads from memory, so a second copy on
+    /// the same save would write its own totals over the first one's coins. The lock is the OS's, so
+    /// it goes with the process however that ends (a kill included); the file itself stays.
+    /// </summary>
+    private static FileStream? LockDataFolder(string dataDir, out string error)
+    {
+        error = "";
+        string path = Path.Combine(dataDir, LockFile);
+        try
+        {
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.Read, FileShare.None);
+        }
+        catch (IOException e) when (e.HResult == 11 /* EWOULDBLOCK */ || (e.HResult & 0xFFFF) == 32 /* sharing violation */)
+        {
+            error = $"another copy of Busline is using the data folder {dataDir}; close it first or give another --data-dir.";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"cannot use the data folder {dataDir}: {e.Message}";
+        }
+        return null;
     }
 
     /// <summary>

@@ -159,9 +159,40 @@ public sealed class HostileFileTests(ITestOutputHelper output)
         Assert.Equal(before, Snapshot(dir.Path));
     }
 
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_is_refused_and_the_first_keeps_its_coins()
+    {
+        using var dir = new TempDir();
+        WriteProgress(dir);
+        string report = dir.File("first.json");
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "busline.dll"), "--headless", "--data-dir", dir.Path,
+                     "--seed", "1", "--autopilot", "free:40", "--report", report })
+            start.ArgumentList.Add(a);
+        using var first = System.Diagnostics.Process.Start(start)!;
+        _ = first.StandardOutput.ReadToEndAsync();
+        _ = first.StandardError.ReadToEndAsync();
+        // Wait until the first copy holds the folder (its log says it has started).
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < until && !File.ReadAllText(dir.File("busline.log")).Contains("autopilot: plan")) Thread.Sleep(50);
+
+        var second = GameProcess.Run(Args(dir.Path));
+        first.WaitForExit(60_000);
+
+        Assert.Equal(2, second.ExitCode);
+        Assert.Contains("another copy", Assert.Single(second.ErrorLines));
+        Assert.Equal(0, first.ExitCode);
+        int coins = GameProcess.ReadReport(report).GetProperty("store").GetProperty("TotalCoins").GetInt32();
+        using var c = new SqliteConnection($"Data Source={dir.File("store.db")};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT value FROM prefs WHERE key = 'TotalCoins'";
+        Assert.Equal(coins, Convert.ToInt32(cmd.ExecuteScalar()));
+    }
+
     /// <summary>
     /// Every file and folder under <paramref name="root"/> with its bytes, to show nothing changed. The
-    /// game's own log may be started before the store is refused.
+    /// game's own log and its lock file may be started before the store is refused.
     /// </summary>
     private static SortedDictionary<string, string> Snapshot(string root)
     {
@@ -169,7 +200,7 @@ public sealed class HostileFileTests(ITestOutputHelper output)
         foreach (string d in Directory.GetDirectories(root, "*", SearchOption.AllDirectories)) all[Path.GetRelativePath(root, d) + "/"] = "";
         foreach (string f in Directory.GetFiles(root, "*", SearchOption.AllDirectories))
         {
-            if (Path.GetFileName(f) == "busline.log") continue;
+            if (Path.GetFileName(f) is "busline.log" or Busline.App.GameRun.LockFile) continue;
             all[Path.GetRelativePath(root, f)] = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)));
         }
         return all;
