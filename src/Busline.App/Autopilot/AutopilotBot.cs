@@ -44,6 +44,7 @@ public sealed class AutopilotBot : Component
     private float _lastActivity;
     private int _lastScene = -1;
     private float _adSeenSince = float.NaN;
+    private IReadOnlyList<Button>? _onScreen;
     private bool _finished;
     private MenuPilot _menu = null!;
     private LevelPilot _level = null!;
@@ -115,6 +116,7 @@ public sealed class AutopilotBot : Component
         if (Busline.Engine.Input.VirtualInput.ClickPending || now < _nextClickAt) return;
         // Looking the screen over takes a moment too (and a few allocations): not every frame.
         _nextClickAt = now + LookGap;
+        _onScreen = null;
         if (HandleAd(now)) return;
         if (HandlePopups()) return;
 
@@ -196,6 +198,7 @@ public sealed class AutopilotBot : Component
     {
         var s = Find(widget);
         if (s == null || !UiQuery.ClickWidget(s)) return false;
+        _onScreen = null; // the screen changes with the press
         Log.Info($"autopilot: press {widget}");
         _nextClickAt = Time.unscaledTime + ClickGap;
         return true;
@@ -212,20 +215,21 @@ public sealed class AutopilotBot : Component
     }
 
     /// <summary>
-    /// The pressable widget with exactly this object name. The widget query also matches the text on a
-    /// widget, and an ad's call to action may read like a game button ("Play"), so a match on the label
-    /// alone is passed over for the real one.
+    /// The pressable widget with exactly this object name: among the buttons on screen at this look, or
+    /// (for a list scrolled past it) any pressable widget of that name. The widget query also matches
+    /// the text on a widget, and an ad's call to action may read like a game button ("Play"), so a match
+    /// on the label alone is passed over.
     /// </summary>
-    internal static Selectable? Find(string name)
+    internal Selectable? Find(string name)
     {
-        var s = UiQuery.FindSelectable(name);
-        if (s != null && s.name == name) return s;
-        if (s == null) return null;
-        foreach (var b in UiQuery.AllVisibleButtons())
+        _onScreen ??= UiQuery.AllVisibleButtons();
+        foreach (var b in _onScreen)
         {
-            if (b.name == name) return b;
+            if (Component.IsLive(b) && b.name == name) return b;
         }
-        return null;
+        if (!name.StartsWith("Level", StringComparison.Ordinal)) return null;
+        var s = UiQuery.FindSelectable(name);
+        return s != null && s.name == name ? s : null;
     }
 
     /// <summary>Holds off the next click for a while (a panel counting up, a screen sliding in).</summary>
@@ -260,8 +264,9 @@ public sealed class AutopilotBot : Component
     }
 
     /// <summary>Notices, the daily reward, tutorial hints and the quit question: the way a person clears them.</summary>
-    private bool HandlePopups() =>
-        ClickFirst("Accept", "Collect", "Claim", "GotIt", "GotItLevels", "No", "CloseWindow");
+    private bool HandlePopups() => ClickFirst(Popups);
+
+    private static readonly string[] Popups = { "Accept", "Collect", "Claim", "GotIt", "GotItLevels", "No", "CloseWindow" };
 
     private static bool IsLoading()
     {

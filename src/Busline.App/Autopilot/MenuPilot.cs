@@ -77,11 +77,11 @@ public sealed class MenuPilot
         if (garage.busId != want) return _bot.Click("NextBus");
 
         // The bus asked for is on show: drive it if owned, else buy it or watch videos for it.
-        if (AutopilotBot.Find("Next") != null) return _bot.Click("Next");
+        if (_bot.Find("Next") != null) return _bot.Click("Next");
 
         int coins = Prefs.GetInt(StoreKeys.TotalCoins);
         int price = garage.players[want].price;
-        if (coins >= price && AutopilotBot.Find("Buy") != null)
+        if (coins >= price && _bot.Find("Buy") != null)
         {
             Log.Info($"autopilot: buying bus {want + 1} for {price} coins (balance {coins}).");
             return _bot.Click("Buy");
@@ -106,7 +106,7 @@ public sealed class MenuPilot
         _messageSeen = message;
         if (message) return true; // let the message go first
 
-        if (unlock == null || AutopilotBot.Find("WatchVideo") == null || _videoFailures >= VideoAttempts)
+        if (unlock == null || _bot.Find("WatchVideo") == null || _videoFailures >= VideoAttempts)
         {
             string name = BusModelsName(bus);
             _bot.Fail($"bus {bus + 1} ({name}) is locked: it costs {price} coins and the balance is {coins}" +
