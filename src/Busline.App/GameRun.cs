@@ -87,6 +87,8 @@ public static class GameRun
             Device.Offline = options.Offline;
             ApplyLaunchOptions(options);
             SceneList.RegisterAll();
+            // The player's graphics preset decides MSAA before the window opens; UI scale and palette come too.
+            Busline.Game.Comfort.ComfortSettings.Apply();
             try
             {
                 // Bad map or level data stops here with one line naming the file and field, not mid-game.

@@ -78,7 +78,7 @@ public sealed class ComfortScreen : Component
         var win = Ui.Panel(root, "ComfortWindow", WindowX, WindowY, w, WindowHeight);
         Ui.Text(win, "Title", "Controls & Display", 0, 12, w, 52, 38, align: TextAnchor.MiddleCenter, bold: true);
 
-        const float labelX = 32, slotX = 236, slotW = 190, padW = 230, gap = 12, rowY = 108, rowH = 44, rowStep = 52;
+        const float labelX = 32, slotX = 236, slotW = 190, padW = 230, gap = 12, rowY = 104, rowH = 42, rowStep = 50;
         for (int s = 0; s < ActionBindings.SlotCount; s++)
             Ui.Text(win, "Head" + s, SlotHeads[s], slotX + s * (slotW + gap), 68, s == 2 ? padW : slotW, 32, 20,
                 UiTheme.MutedText, TextAnchor.MiddleCenter, bold: true);
@@ -98,7 +98,7 @@ public sealed class ComfortScreen : Component
             _notes[a] = Ui.Text(win, NoteName(action), "", noteX, y, w - noteX - 20, rowH, 20, Clash);
         }
 
-        float by = rowY + ActionBindings.ActionCount * rowStep + 8;
+        float by = rowY + ActionBindings.ActionCount * rowStep + 4;
         Ui.Text(win, "SensitivityLabel", "Steering sensitivity", labelX, by, 260, 44, 24, bold: true);
         _sensitivity = Ui.Slider(win, "SteerSensitivity", 300, by + 4, 300, 36, ActionBindings.MinSensitivity,
             ActionBindings.MaxSensitivity, ActionBindings.steerSensitivity, v => ActionBindings.steerSensitivity = v);
@@ -112,7 +112,7 @@ public sealed class ComfortScreen : Component
             () => { EndCapture(); ActionBindings.ResetToDefaults(); }, UiTheme.PanelLight, UiTheme.TextColor, 24);
         var done = Ui.Button(win, DoneButtonName, "Done", w - 32 - 220, WindowHeight - 70, 220, 54, Close);
         done.isBackButton = true;
-        ComfortDisplayRows.Build(win, 730, by);
+        ComfortDisplayRows.Build(win, 730, by, WindowHeight - 70);
 
         // Shown while waiting for the new input: blocks the screen and owns Escape / pad B.
         _captureOverlay = new GameObject("CaptureOverlay");

@@ -19,6 +19,7 @@ public static class StartupScene
     public static void Build(Scene scene)
     {
         EnsureLongLived();
+        Comfort.ComfortSettings.Apply();
         new GameObject("InitializeAds").AddComponent<InitializeAds>();
 
         if (LaunchOptions.Level is LevelChoice choice)

@@ -28,8 +28,9 @@ public static class Palette
     public static readonly Color ShelterGlass = new(0.70f, 0.85f, 0.92f, 0.55f);
     public static readonly Color ShelterFrame = Color.Rgb(60, 96, 150);
     public static readonly Color BayPaint = Color.Rgb(236, 196, 60);
-    public static readonly Color PickUpMarker = Color.Rgb(255, 190, 40);
-    public static readonly Color FinishMarker = Color.Rgb(60, 220, 120);
+    // Comfort: the marker pair follows the player's palette choice (standard or colour-safe).
+    public static Color PickUpMarker => Comfort.MarkerPalette.PickUp;
+    public static Color FinishMarker => Comfort.MarkerPalette.DropOff;
     public static readonly Color Bridge = Color.Rgb(168, 160, 150);
     public static readonly Color Rail = Color.Rgb(210, 206, 198);
     public static readonly Color Roof = Color.Rgb(120, 70, 60);

@@ -54,6 +54,7 @@ public static class StopBuilder
         target.order = finish ? 1 : 0;
         target.label = finish ? "Drop-off" : "Pick-up";
         target.color = finish ? Palette.FinishMarker : Palette.PickUpMarker;
+        target.shape = finish ? MarkerShape.Square : MarkerShape.Round;
         target.pinHeight = 9f;
 
         // The bay: a painted box outline in the kerb lane, and the shelter beside it.

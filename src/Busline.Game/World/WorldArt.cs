@@ -54,9 +54,10 @@ public static class WorldArt
         return _waterTexture = Texture2D.FromPixels(n, n, px, "water ripples");
     }
     public static Material Glass => _glass ??= new Material(Palette.ShelterGlass, null, "glass") { transparent = true, doubleSided = true };
-    public static Material PickUpGlow => _pickUpGlow ??= new Material(Palette.PickUpMarker.WithAlpha(0.8f), null, "pick-up marker")
+    // Rebuilt when the marker palette changed since the last level.
+    public static Material PickUpGlow => _pickUpGlow != null && _pickUpGlow.emission.Equals(Palette.PickUpMarker) ? _pickUpGlow : _pickUpGlow = new Material(Palette.PickUpMarker.WithAlpha(0.8f), null, "pick-up marker")
     { emission = Palette.PickUpMarker, unlit = true, transparent = true, doubleSided = true };
-    public static Material FinishGlow => _finishGlow ??= new Material(Palette.FinishMarker.WithAlpha(0.8f), null, "finish marker")
+    public static Material FinishGlow => _finishGlow != null && _finishGlow.emission.Equals(Palette.FinishMarker) ? _finishGlow : _finishGlow = new Material(Palette.FinishMarker.WithAlpha(0.8f), null, "finish marker")
     { emission = Palette.FinishMarker, unlit = true, transparent = true, doubleSided = true };
 
     /// <summary>An object drawing <paramref name="mesh"/> with <paramref name="material"/>.</summary>

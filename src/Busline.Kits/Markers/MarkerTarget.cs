@@ -14,6 +14,9 @@ public sealed class MarkerTarget : Component
     public string label { get; set; } = "";
     public Color color { get; set; } = new(1f, 0.8f, 0.1f);
 
+    /// <summary>The pin's head and the edge arrow's dots: round or square (so two targets differ by more than colour).</summary>
+    public MarkerShape shape { get; set; } = MarkerShape.Round;
+
     /// <summary>Height above the object's origin where the pin sits, in metres.</summary>
     public float pinHeight { get; set; } = 4f;
 

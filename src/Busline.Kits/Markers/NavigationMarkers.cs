@@ -15,6 +15,7 @@ namespace Busline.Kits.Markers;
 public sealed class NavigationMarkers : Component
 {
     private Transform? _explicitTarget;
+    private bool _square;
 
     public Transform? player { get; set; }
 
@@ -85,6 +86,7 @@ public sealed class NavigationMarkers : Component
             return;
         }
         color = marker?.color ?? new Color(1f, 0.8f, 0.1f);
+        _square = marker?.shape == MarkerShape.Square;
         label = marker?.label ?? "";
         var a = player.position;
         var b = currentTarget.position;
@@ -131,7 +133,7 @@ public sealed class NavigationMarkers : Component
         {
             // A pin: a round head on a short stem, with the distance above it.
             Gui.DrawRect(new Rect(p.X - 3f * k, p.Y - 6f * k, 6f * k, 22f * k), color);
-            Gui.DrawRect(new Rect(p.X - 14f * k, p.Y - 34f * k, 28f * k, 28f * k), color, 14f * k);
+            Gui.DrawRect(new Rect(p.X - 14f * k, p.Y - 34f * k, 28f * k, 28f * k), color, _square ? 2f * k : 14f * k);
             var label = new Rect(p.X - 60f * k, p.Y - 72f * k, 120f * k, 32f * k);
             Gui.DrawRect(label, dark, 10f * k);
             Gui.Label(label, distanceText, (int)(22 * k), Color.White, TextAnchor.MiddleCenter, true);
@@ -143,7 +145,7 @@ public sealed class NavigationMarkers : Component
         {
             float s = (10f + i * 6f) * k;
             var at = p - d * ((2 - i) * 16f * k);
-            Gui.DrawRect(new Rect(at.X - s / 2, at.Y - s / 2, s, s), color, s / 2);
+            Gui.DrawRect(new Rect(at.X - s / 2, at.Y - s / 2, s, s), color, _square ? 1f * k : s / 2);
         }
         var box = new Rect(p.X - d.X * 70f * k - 50f * k, p.Y - d.Y * 50f * k - 16f * k, 100f * k, 32f * k);
         Gui.DrawRect(box, dark, 10f * k);

@@ -51,7 +51,9 @@ public sealed class MiniMap : Component
             {
                 MapShapeKind.Frame => 10f * Scale,
                 MapShapeKind.Background => 8f * Scale,
-                MapShapeKind.Icon when s.item != null && s.item.icon is MinimapIcon.Coin or MinimapIcon.Dot => s.rect.width / 2f,
+                // Pick-up stops are round and drop-off stops square, so they differ by shape as well as colour.
+                MapShapeKind.Icon when s.item != null && s.item.icon is MinimapIcon.Coin or MinimapIcon.Dot or MinimapIcon.PickUp => s.rect.width / 2f,
+                MapShapeKind.Icon when s.item != null && s.item.icon is MinimapIcon.Finish => 0f,
                 MapShapeKind.Icon => 3f * Scale,
                 MapShapeKind.Player => s.rect.width / 2f,
                 _ => 0f,
