@@ -209,7 +209,9 @@ public sealed class LevelPilot
         if (!_panelHandled)
         {
             _panelHandled = true;
-            Log.Info($"autopilot: {ModeNames[_mode]} level {_level + 1} complete in {Time.TimeExact - gm.LevelStartTime:0.0} s; balance {AutopilotBot.Coins} coins.");
+            var levels = ReportFeeds.Levels;
+            double seconds = levels.Count > 0 ? levels[^1].Seconds : Time.TimeExact - gm.LevelStartTime;
+            Log.Info($"autopilot: {ModeNames[_mode]} level {_level + 1} complete in {seconds:0.0} s; balance {AutopilotBot.Coins} coins.");
             if (_bot.currentStep is PlanStep s && (int)s.Mode == _mode && s.Level == _level) _bot.CompleteStep();
             _bot.SkipUnreachable(Reachable);
         }
