@@ -46,18 +46,31 @@ public static class Device
         {
             if (Settings.Offline) return NetworkReachability.NotReachable;
             if (Settings.InternetReachability is { } r) return r;
+            // The system's answer is looked up at most once a second: the ad code asks every frame, and
+            // each look-up walks the network interfaces (tens of kilobytes of garbage and real time).
+            long now = Stopwatch.GetTimestamp();
+            if (_reachabilityCheckedAt != 0 && Stopwatch.GetElapsedTime(_reachabilityCheckedAt, now) < ReachabilityRecheck)
+                return _reachability;
+            NetworkReachability found;
             try
             {
-                return NetworkInterface.GetIsNetworkAvailable()
+                found = NetworkInterface.GetIsNetworkAvailable()
                     ? NetworkReachability.ReachableViaLocalAreaNetwork
                     : NetworkReachability.NotReachable;
             }
             catch (NetworkInformationException)
             {
-                return NetworkReachability.NotReachable;
+                found = NetworkReachability.NotReachable;
             }
+            _reachability = found;
+            _reachabilityCheckedAt = now;
+            return found;
         }
     }
+
+    private static readonly TimeSpan ReachabilityRecheck = TimeSpan.FromSeconds(1);
+    private static long _reachabilityCheckedAt;
+    private static NetworkReachability _reachability;
 
     public static float dpi => Settings.Dpi;
     public static float density => Settings.Density;
