@@ -17,8 +17,9 @@ internal static class ComfortDisplayRows
 
     public static void Build(GameObject window, float x, float y, float bottomY)
     {
-        var label = Ui.Text(window, "GraphicsLabel", "Graphics", x, y, 150, 44, 22, bold: true);
-        label.wrap = false;
+        // "Graphics (auto)" takes two lines while the machine decides the preset.
+        var label = Ui.Text(window, "GraphicsLabel", "Graphics", x, y - 2, 140, 48, 20, bold: true);
+        label.wrap = true;
         for (int i = 0; i < 3; i++)
         {
             var preset = (GraphicsPreset)i;
@@ -26,7 +27,7 @@ internal static class ComfortDisplayRows
             {
                 ComfortSettings.SetGraphics(GraphicsQuality.chosen == preset ? null : preset);
                 ComfortScreen.instance?.Refresh();
-            }, UiTheme.PanelLight, UiTheme.TextColor, 20);
+            }, UiTheme.PanelLight, UiTheme.TextColor, 18);
         }
 
         Ui.Text(window, "UiScaleLabel", "UI scale", x, y + 54, 150, 44, 22, bold: true);
