@@ -139,4 +139,41 @@ public sealed class NetworkFaultTests
         Assert.Equal(coins, Prefs.GetInt(StoreKeys.TotalCoins));
         Assert.Empty(Log.Exceptions);
     }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("reward=after-close", true)]
+    [InlineData("close=never", true)]
+    [InlineData("reward=never", false)]
+    [InlineData("show=fail", false)]
+    public void The_double_reward_video_on_the_complete_panel_pays_once_when_earned_and_the_panel_stays_usable(string ads, bool earned)
+    {
+        var host = Start(ads);
+        StartupScene.EnsureLongLived();
+        var stat = GameStat.instance!;
+        (stat.modeId, stat.levelId, stat.busId) = (LevelRules.City, 0, 0);
+        SceneManager.LoadSceneImmediate(SceneList.Level);
+        host.Step(3);
+        var gm = GameManager.instance!;
+        gm.GameOverAction(true, 0f);
+        SitThroughAds(host, 11f);
+        int before = Prefs.GetInt(StoreKeys.TotalCoins);
+
+        var offer = UiQuery.FindButton("DoubleReward");
+        Assert.True(offer != null && offer.interactable, "a rewarded video should be ready by now");
+        Assert.True(UiQuery.ClickWidget(offer!));
+        host.Step(2);
+        SitThroughAds(host, 8f);
+
+        // The panel's offer pays the level's reward again, doubled; only ever once.
+        Assert.Equal(before + (earned ? 2 * 200 : 0), Prefs.GetInt(StoreKeys.TotalCoins));
+        if (earned) Assert.Null(UiQuery.FindButton("DoubleReward"));
+        AssertScreenClear();
+        var next = UiQuery.FindButton("Next");
+        Assert.True(next != null && next.interactable);
+        Assert.True(UiQuery.ClickWidget(next!));
+        Assert.True(host.RunUntil(() => GameManager.instance != null && GameManager.instance != gm, 3f), "Next should open the following level");
+        Assert.Equal(before + (earned ? 2 * 200 : 0), Prefs.GetInt(StoreKeys.TotalCoins));
+        Assert.Empty(Log.Exceptions);
+    }
 }
