@@ -77,11 +77,11 @@ public sealed class AutopilotPlan
             return false;
         }
         string mode = item[..colon].Trim();
-        string spec = item[(colon + 1)..].Trim();
+        string part = item[(colon + 1)..].Trim();
         switch (mode)
         {
             case "free":
-                if (!double.TryParse(spec, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double s) ||
+                if (!double.TryParse(part, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double s) ||
                     !double.IsFinite(s) || s <= 0 || s > MaxFreeSeconds)
                 {
                     error = $"needs a number of seconds above 0 (at most {MaxFreeSeconds:0}).";
@@ -92,7 +92,7 @@ public sealed class AutopilotPlan
             case "city":
             case "offroad":
                 var m = mode == "city" ? PlanMode.City : PlanMode.Offroad;
-                if (!TryRange(spec, out int first, out int last, out error)) return false;
+                if (!TryRange(part, out int first, out int last, out error)) return false;
                 for (int n = first; n <= last; n++) into.Add(PlanStep.Mission(m, n - 1));
                 return true;
             default:
@@ -101,20 +101,20 @@ public sealed class AutopilotPlan
         }
     }
 
-    private static bool TryRange(string spec, out int first, out int last, out string error)
+    private static bool TryRange(string part, out int first, out int last, out string error)
     {
         error = "";
         first = last = 0;
-        if (spec == "all")
+        if (part == "all")
         {
             first = 1;
             last = LevelsPerMode;
             return true;
         }
-        int dash = spec.IndexOf('-');
+        int dash = part.IndexOf('-');
         bool ok = dash < 0
-            ? Level(spec, out first) && Level(spec, out last)
-            : Level(spec[..dash], out first) && Level(spec[(dash + 1)..], out last);
+            ? Level(part, out first) && Level(part, out last)
+            : Level(part[..dash], out first) && Level(part[(dash + 1)..], out last);
         if (!ok)
         {
             error = $"needs a level from 1 to {LevelsPerMode}, a range like 3-7, or all.";
