@@ -89,6 +89,8 @@ public static class GameRun
             SceneList.RegisterAll();
             // The player's graphics preset decides MSAA before the window opens; UI scale and palette come too.
             Busline.Game.Comfort.ComfortSettings.Apply();
+            // The autopilot drives with the default keys and pad axes, whatever the player has rebound.
+            if (LaunchOptions.Autopilot) Busline.Engine.Input.Bindings.ActionBindings.useDefaults = true;
             try
             {
                 // Bad map or level data stops here with one line naming the file and field, not mid-game.

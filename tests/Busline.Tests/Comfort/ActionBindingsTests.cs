@@ -151,6 +151,29 @@ public sealed class ActionBindingsTests
     }
 
     [Fact]
+    public void A_bot_driving_with_the_default_inputs_is_not_thrown_by_the_players_rebinding()
+    {
+        var host = new HeadlessHost();
+        ActionBindings.Set(DriveAction.Throttle, 0, InputBinding.Of(Key.I));
+        ActionBindings.Set(DriveAction.SteerRight, ActionBindings.GamepadSlot, InputBinding.Of(GamepadAxis.RightX, true));
+        ActionBindings.steerSensitivity = 0.5f;
+        VirtualInput.Press(Key.W);
+        VirtualInput.SetAxis(GamepadAxis.LeftX, 1f);
+        var d = ReadAfterStep(host);
+        Assert.Equal(0f, d.throttle);
+        Assert.Equal(0f, d.steer);
+
+        ActionBindings.useDefaults = true;
+        d = ReadAfterStep(host);
+        Assert.Equal(1f, d.throttle);
+        Assert.Equal(1f, d.steer);
+        Assert.Equal(InputBinding.Of(Key.I), ActionBindings.Get(DriveAction.Throttle, 0)); // the player's choice is kept
+
+        new HeadlessHost();
+        Assert.False(ActionBindings.useDefaults);
+    }
+
+    [Fact]
     public void Bad_stored_bindings_read_as_empty_and_slots_refuse_the_wrong_device()
     {
         var store = new MemoryStore();

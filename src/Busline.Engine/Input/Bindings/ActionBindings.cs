@@ -38,10 +38,16 @@ public static class ActionBindings
     private static IKeyValueStore? _loadedFrom;
     private static float _sensitivity = DefaultSensitivity, _deadZone = DefaultDeadZone;
 
+    /// <summary>
+    /// While true every action reads its default inputs and the default steering feel, whatever the store
+    /// holds (a bot that drives with the default keys and pad axes sets it); back to false on a world reset.
+    /// </summary>
+    public static bool useDefaults { get; set; }
+
     /// <summary>Raised after any binding or setting changes (the controls screen redraws its rows).</summary>
     public static event Action? Changed;
 
-    static ActionBindings() => GameLoop.WorldReset += () => _loadedFrom = null;
+    static ActionBindings() => GameLoop.WorldReset += () => { _loadedFrom = null; useDefaults = false; };
 
     public static string StoreKey(DriveAction action, int slot) => Keys[Index(action, slot)];
 
@@ -85,7 +91,7 @@ public static class ActionBindings
     /// <summary>Steering multiplier: below 1 turns the wheel less for the same input.</summary>
     public static float steerSensitivity
     {
-        get { EnsureLoaded(); return _sensitivity; }
+        get { EnsureLoaded(); return useDefaults ? DefaultSensitivity : _sensitivity; }
         set
         {
             EnsureLoaded();
@@ -98,7 +104,7 @@ public static class ActionBindings
     /// <summary>How far a gamepad stick (or the tilt emulation) must move before it counts, 0 to 0.5.</summary>
     public static float deadZone
     {
-        get { EnsureLoaded(); return _deadZone; }
+        get { EnsureLoaded(); return useDefaults ? DefaultDeadZone : _deadZone; }
         set
         {
             EnsureLoaded();
@@ -143,7 +149,8 @@ public static class ActionBindings
         EnsureLoaded();
         float v = 0f;
         int start = (int)action * SlotCount;
-        for (int s = 0; s < SlotCount; s++) v = MathF.Max(v, ValueOf(Current[start + s]));
+        var table = useDefaults ? Defaults : Current;
+        for (int s = 0; s < SlotCount; s++) v = MathF.Max(v, ValueOf(table[start + s]));
         return v;
     }
 
@@ -154,9 +161,10 @@ public static class ActionBindings
     {
         EnsureLoaded();
         int start = (int)action * SlotCount;
+        var table = useDefaults ? Defaults : Current;
         for (int s = 0; s < SlotCount; s++)
         {
-            var b = Current[start + s];
+            var b = table[start + s];
             switch (b.Kind)
             {
                 case BindingKind.Key: if (Input.GetKeyDown((Key)b.Code)) return true; break;
