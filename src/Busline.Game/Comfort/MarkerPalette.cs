@@ -16,6 +16,8 @@ public static class MarkerPalette
 
     public static bool colourSafe { get; set; }
 
+    static MarkerPalette() => Busline.Engine.Hosting.GameLoop.WorldReset += () => colourSafe = false;
+
     public static Color PickUp => colourSafe ? SafePickUp : StandardPickUp;
     public static Color DropOff => colourSafe ? SafeDropOff : StandardDropOff;
 }

@@ -30,8 +30,13 @@ public sealed class GuideLineTargets : Component
             if (target == null) spawner.Path.positionCount = 0;
             else
             {
-                var color = target.GetComponentInParent<MarkerTarget>()?.color ?? Color.White;
+                var marker = target.GetComponentInParent<MarkerTarget>();
+                var color = marker?.color ?? Color.White;
                 spawner.Path.startColor = spawner.Path.endColor = color.WithAlpha(lineAlpha);
+                // Comfort: the line to a drop-off narrows toward the stop, the one to a pick-up keeps its width,
+                // so the two differ by shape as well as colour.
+                spawner.Path.startWidth = CollectableSpawner.LineWidth;
+                spawner.Path.endWidth = marker?.shape == MarkerShape.Square ? CollectableSpawner.LineWidth * 0.4f : CollectableSpawner.LineWidth;
             }
         }
         if (target != null) spawner.SpawnObject();
