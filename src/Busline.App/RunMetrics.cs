@@ -4,16 +4,24 @@ using Busline.Engine.Hosting;
 
 namespace Busline.App;
 
-/// <summary>Frame timings and managed allocations of a run, recorded at the end of every frame.</summary>
+/// <summary>
+/// Frame timings and managed allocations of a run, recorded at the end of every frame. The first
+/// <see cref="WarmUpSeconds"/> after the start and after every scene load are warm-up, not steady play:
+/// building a level allocates tens of megabytes once, which says nothing about its frames.
+/// </summary>
 public sealed class RunMetrics : IDisposable
 {
-    /// <summary>Frames of the first two seconds (or the first tenth of the run, if longer) are warm-up.</summary>
+    /// <summary>Frames of the first two seconds after the start or a scene load (and the first tenth of the run) are warm-up.</summary>
     public const double WarmUpSeconds = 2.0;
 
     private readonly List<float> _frameMs;
     private readonly List<float> _updateMs = new();
     private readonly List<float> _renderMs = new();
     private readonly List<long> _allocated = new();
+    private readonly List<bool> _steady = new();
+    private double _settleUntil = WarmUpSeconds;
+    private int _gen2Seen;
+    private int _steadyGen2;
     private readonly int[] _gcAtStart = new int[3];
     private readonly Stopwatch _wall = new();
     private long _lastStamp;
@@ -28,6 +36,7 @@ public sealed class RunMetrics : IDisposable
         _updateMs.Capacity = capacity;
         _renderMs.Capacity = capacity;
         _allocated.Capacity = capacity;
+        _steady.Capacity = capacity;
     }
 
     public int Frames => _frameMs.Count;
@@ -39,7 +48,9 @@ public sealed class RunMetrics : IDisposable
         _wall.Start();
         _lastStamp = Stopwatch.GetTimestamp();
         _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
+        _gen2Seen = GC.CollectionCount(2);
         GameLoop.FrameEnded += OnFrameEnded;
+        Busline.Engine.Scenes.SceneManager.sceneLoaded += OnSceneLoaded;
         _attached = true;
     }
 
@@ -47,11 +58,14 @@ public sealed class RunMetrics : IDisposable
     {
         if (!_attached) return;
         GameLoop.FrameEnded -= OnFrameEnded;
+        Busline.Engine.Scenes.SceneManager.sceneLoaded -= OnSceneLoaded;
         _attached = false;
         _wall.Stop();
     }
 
     public void Dispose() => Stop();
+
+    private void OnSceneLoaded(Busline.Engine.Scenes.Scene scene) => _settleUntil = Time.UnscaledTimeExact + WarmUpSeconds;
 
     private void OnFrameEnded()
     {
@@ -62,6 +76,11 @@ public sealed class RunMetrics : IDisposable
         _updateMs.Add((float)GameLoop.LastUpdateMs);
         _renderMs.Add((float)GameLoop.LastRenderMs);
         _allocated.Add(allocated - _lastAllocated);
+        bool steady = Time.UnscaledTimeExact >= _settleUntil;
+        _steady.Add(steady);
+        int gen2 = GC.CollectionCount(2);
+        if (steady) _steadyGen2 += gen2 - _gen2Seen;
+        _gen2Seen = gen2;
         if (_firstSteadyFrame < 0 && Time.UnscaledTimeExact >= WarmUpSeconds) _firstSteadyFrame = _frameMs.Count;
         _lastStamp = Stopwatch.GetTimestamp();
         _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
@@ -73,17 +92,24 @@ public sealed class RunMetrics : IDisposable
 
     public int GcCollections(int generation) => GC.CollectionCount(generation) - _gcAtStart[generation];
 
+    /// <summary>Gen-2 collections that ended a steady frame (not the start-up's or a scene load's).</summary>
+    public int SteadyGen2Collections => _steadyGen2;
+
     /// <summary>Mean managed bytes allocated per frame after the warm-up; 0 when the run never got past it.</summary>
     public double AllocatedBytesPerFrame
     {
         get
         {
             int skip = Math.Max(_allocated.Count / 10, _firstSteadyFrame < 0 ? _allocated.Count : _firstSteadyFrame);
-            int n = _allocated.Count - skip;
-            if (n <= 0) return 0;
+            int n = 0;
             long sum = 0;
-            for (int i = skip; i < _allocated.Count; i++) sum += _allocated[i];
-            return (double)sum / n;
+            for (int i = skip; i < _allocated.Count; i++)
+            {
+                if (!_steady[i]) continue;
+                sum += _allocated[i];
+                n++;
+            }
+            return n == 0 ? 0 : (double)sum / n;
         }
     }
 }

@@ -39,6 +39,7 @@ public static class RunReport
         json.WriteNumber("gen0", metrics.GcCollections(0));
         json.WriteNumber("gen1", metrics.GcCollections(1));
         json.WriteNumber("gen2", metrics.GcCollections(2));
+        json.WriteNumber("gen2Steady", metrics.SteadyGen2Collections);
         json.WriteEndObject();
         json.WriteNumber("allocatedBytesPerFrame", Math.Round(metrics.AllocatedBytesPerFrame, 1));
         using (var self = Process.GetCurrentProcess())

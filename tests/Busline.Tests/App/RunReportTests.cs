@@ -38,6 +38,30 @@ public sealed class RunReportTests
         Assert.InRange(metrics.AllocatedBytesPerFrame, min, max);
     }
 
+    [Fact]
+    public void A_scene_built_mid_run_is_warm_up_too_and_steady_frames_after_it_count_again()
+    {
+        var host = new HeadlessHost();
+        // The scene's build allocates 8 MB at once, the way a level does; its frames allocate 1000 B each.
+        Busline.Engine.Scenes.SceneManager.Register(0, "Big", _ =>
+        {
+            var a = new GameObject("a").AddComponent<Allocator>();
+            a.Keep = new byte[8_000_000];
+            a.EarlyBytes = a.SteadyBytes = 1_000;
+        });
+        var metrics = new RunMetrics(900);
+        metrics.Start();
+        host.Step(300);
+        Busline.Engine.Scenes.SceneManager.LoadScene(0);
+        host.Step(600);
+        metrics.Stop();
+
+        // Steady: 180 frames of nothing before the load, 480 frames of ~1 KB after its warm-up; the build's
+        // 8 MB would add over 12 KB a frame.
+        Assert.InRange(metrics.AllocatedBytesPerFrame, 480.0 * 1_000 / 660, 480.0 * 1_100 / 660);
+        Assert.Equal(0, metrics.SteadyGen2Collections);
+    }
+
     [Theory]
     [InlineData(new float[] { 5 }, 5, 5, 5)]
     [InlineData(new float[] { 4, 1, 3, 2 }, 2, 4, 4)]
