@@ -14,7 +14,7 @@ namespace Busline.Bench;
 /// <summary>
 /// The floor under our renderer: the meshes a level frame draws (built headless from the level scene, the
 /// bus parked at its start, seen through the level camera) drawn by a bare raylib loop — same mesh tiles,
-/// same lit shader, same uniforms, same 1280×720 window and multisampling rule, but no engine, no game
+/// same lit shader, same uniforms, same 1280×720 window and graphics preset, but no engine, no game
 /// update, no sky, no widgets, and the list culled and sorted once instead of every frame.
 /// Prints one line: frames, frame p50/p95 in ms, draw calls and triangles per frame.
 /// Usage: <c>Busline.Bench bare-draw [city|offroad] [seconds]</c>.
@@ -39,8 +39,10 @@ internal static unsafe class BareDraw
         foreach (var r in MeshRenderer.Enabled)
             if (r.isActiveAndEnabled && r.mesh != null && r.sharedMaterial != null) renderers.Add((r, r.transform.localToWorldMatrix));
 
+        // The same graphics preset as the game's window picks on this machine (range, fog, rim, MSAA).
+        if (WindowHost.LikelySoftwareRendering(Environment.GetEnvironmentVariable, p => Directory.Exists(p) || File.Exists(p))) GraphicsQuality.softwareRenderer = true;
         var flags = ConfigFlags.VSyncHint;
-        if (!WindowHost.LikelySoftwareRendering(Environment.GetEnvironmentVariable, p => Directory.Exists(p) || File.Exists(p))) flags |= ConfigFlags.Msaa4xHint;
+        if (GraphicsQuality.msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(1280, 720, "bare draw");
@@ -53,10 +55,12 @@ internal static unsafe class BareDraw
             locUnlit = Raylib.GetShaderLocation(shader, "unlit"), locTwoSided = Raylib.GetShaderLocation(shader, "twoSided");
 
         var view = Camera.ViewMatrix(eye, rot);
-        var proj = Camera.Projection(cam.fieldOfView, w / (float)h, cam.nearClipPlane, cam.farClipPlane);
+        float range = GraphicsQuality.drawDistance;
+        float far = MathF.Max(cam.nearClipPlane + 1f, cam.farClipPlane * range);
+        var proj = Camera.Projection(cam.fieldOfView, w / (float)h, cam.nearClipPlane, far);
         var planes = new Plane[6];
         SceneRenderer.PlanesInto(view * proj, planes);
-        float maxDistance = RenderSettings.fog ? MathF.Min(cam.farClipPlane, RenderSettings.fogEnd) : cam.farClipPlane;
+        float maxDistance = RenderSettings.fog ? MathF.Min(far, RenderSettings.fogEnd * range) : far;
 
         // Cull and sort once: what the engine's renderer would draw from this camera, in its order.
         var items = new List<Item>();
@@ -102,7 +106,7 @@ internal static unsafe class BareDraw
             Rlgl.EnableDepthTest();
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(CullFront);
-            SetFrameUniforms(shader, eye, sun);
+            SetFrameUniforms(shader, eye, sun, range, far);
             bool depthMask = true;
             foreach (ref readonly var it in drawList.AsSpan())
             {
@@ -133,7 +137,7 @@ internal static unsafe class BareDraw
         return 0;
     }
 
-    private static void SetFrameUniforms(Shader shader, Vector3 eye, Vector3 sun)
+    private static void SetFrameUniforms(Shader shader, Vector3 eye, Vector3 sun, float range, float far)
     {
         void V3(string name, Vector3 v) => Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, name), v, ShaderUniformDataType.Vec3);
         static Vector3 Rgb(Busline.Engine.Color c) => new(c.r, c.g, c.b);
@@ -143,8 +147,10 @@ internal static unsafe class BareDraw
         V3("groundAmbient", Rgb(RenderSettings.groundAmbientColor));
         V3("eyePos", eye);
         V3("fogColor", Rgb(RenderSettings.fogColor));
-        var fog = RenderSettings.fog ? new Vector2(RenderSettings.fogStart, MathF.Max(RenderSettings.fogEnd, RenderSettings.fogStart + 1e-3f)) : new Vector2(1e9f, 2e9f);
+        var fog = RenderSettings.fog
+            ? new Vector2(RenderSettings.fogStart * range, MathF.Max(RenderSettings.fogEnd, RenderSettings.fogStart + 1e-3f) * range)
+            : range < 1f ? new Vector2(far * 0.6f, far) : new Vector2(1e9f, 2e9f);
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogRange"), fog, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "rim"), Math.Clamp(RenderSettings.rimDarkening, 0f, 1f), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "rim"), GraphicsQuality.rimDarkening ? Math.Clamp(RenderSettings.rimDarkening, 0f, 1f) : 0f, ShaderUniformDataType.Float);
     }
 }
