@@ -90,6 +90,45 @@ public sealed class DisplaySettingsTests
         MarkerPalette.colourSafe = false;
     }
 
+    [Fact]
+    public void Horn_rebinding_sensitivity_ui_scale_and_low_preset_survive_a_restart_of_the_real_store()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "busline-comfort-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "store.db");
+        try
+        {
+            new HeadlessHost();
+            using (var first = SqliteStore.Open(path))
+            {
+                Prefs.Use(first);
+                Busline.Engine.Input.Bindings.ActionBindings.Set(Busline.Engine.Input.Bindings.DriveAction.Horn,
+                    Busline.Engine.Input.Bindings.ActionBindings.GamepadSlot,
+                    Busline.Engine.Input.Bindings.InputBinding.Of(Busline.Engine.Input.GamepadButton.X));
+                Busline.Engine.Input.Bindings.ActionBindings.steerSensitivity = 0.6f;
+                ComfortSettings.SetUiScale(1.25f);
+                ComfortSettings.SetGraphics(GraphicsPreset.Low);
+            }
+
+            new HeadlessHost();
+            using var second = SqliteStore.Open(path);
+            Prefs.Use(second);
+            ComfortSettings.Apply();
+            Assert.Equal(Busline.Engine.Input.Bindings.InputBinding.Of(Busline.Engine.Input.GamepadButton.X),
+                Busline.Engine.Input.Bindings.ActionBindings.Get(Busline.Engine.Input.Bindings.DriveAction.Horn,
+                    Busline.Engine.Input.Bindings.ActionBindings.GamepadSlot));
+            Assert.Equal(0.6f, Busline.Engine.Input.Bindings.ActionBindings.steerSensitivity, 3);
+            Assert.Equal(1.25f, UiSystem.uiScale);
+            Assert.Equal(GraphicsPreset.Low, GraphicsQuality.chosen);
+            Prefs.Use(new MemoryStore());
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     [Theory]
     [InlineData(null, false, GraphicsPreset.High)]
     [InlineData(null, true, GraphicsPreset.Low)]
