@@ -159,21 +159,15 @@ public sealed class BannerViewController : Component
     public void onAdLoadFail(string placementId, string code, string message) =>
         Log.Info("Developer callback onAdLoadFail : : " + placementId + "--erg.errorCode:" + code + "--msg:" + message);
 
-    public void startLoadingADSource(string placementId, AdCallbackInfo info) =>
-        Log.Info("Developer startLoadingADSource------->" + info.ToAdSourceJson());
+    public void startLoadingADSource(string placementId, AdCallbackInfo info) => AdLog.StartLoadingSource(info);
 
-    public void finishLoadingADSource(string placementId, AdCallbackInfo info) =>
-        Log.Info("Developer finishLoadingADSource------->" + info.ToAdSourceJson());
+    public void finishLoadingADSource(string placementId, AdCallbackInfo info) => AdLog.FinishLoadingSource(info);
 
-    public void failToLoadADSource(string placementId, AdCallbackInfo info, string code, string message) =>
-        Log.Info("Developer failToLoadADSource------erg.errorCode:" + code + "---erg.errorMessage:" + message + "->" + info.ToAdSourceJson());
+    public void failToLoadADSource(string placementId, AdCallbackInfo info, string code, string message) => AdLog.FailToLoadSource(info, code, message);
 
-    public void startBiddingADSource(string placementId, AdCallbackInfo info) =>
-        Log.Info("Developer startBiddingADSource------->" + info.ToAdSourceJson());
+    public void startBiddingADSource(string placementId, AdCallbackInfo info) => AdLog.StartBiddingSource(info);
 
-    public void finishBiddingADSource(string placementId, AdCallbackInfo info) =>
-        Log.Info("Developer finishBiddingADSource------->" + info.ToAdSourceJson());
+    public void finishBiddingADSource(string placementId, AdCallbackInfo info) => AdLog.FinishBiddingSource(info);
 
-    public void failBiddingADSource(string placementId, AdCallbackInfo info, string code, string message) =>
-        Log.Info("Developer failBiddingADSource------erg.errorCode:" + code + "---erg.errorMessage:" + message + "->" + info.ToAdSourceJson());
+    public void failBiddingADSource(string placementId, AdCallbackInfo info, string code, string message) => AdLog.FailBiddingSource(info, code, message);
 }
