@@ -19,11 +19,10 @@ public sealed class InterstitialAdController : Component
     public bool isinterisOpen;
 
     private bool _registered;
-    private int _shows;
-    private int _closedShow;
+    private readonly CloseReportWatch _closeWatch = new();
 
     /// <summary>Real seconds after an ad left the screen that its close report may take before the game stops waiting.</summary>
-    public const float CloseReportGrace = 1f;
+    public const float CloseReportGrace = CloseReportWatch.Grace;
 
     private static FullScreenAdService? Service => AdNetwork.Interstitial;
 
@@ -59,7 +58,7 @@ public sealed class InterstitialAdController : Component
         {
             Log.Info("Showing interstitial ad.");
             service.ShowAd(mPlacementId_interstitial_all, new Dictionary<string, string> { ["Scenario"] = showingScenarioID });
-            if (service.IsShowing) StartRoutine(WatchClose(service, ++_shows));
+            if (service.IsShowing) StartRoutine(_closeWatch.Watch(service, _closeWatch.BeginShow(), "Interstitial ad", Recover));
             isinterisOpen = true;
             return;
         }
@@ -68,18 +67,8 @@ public sealed class InterstitialAdController : Component
         Log.Error("Interstitial ad is not ready yet.");
     }
 
-    /// <summary>
-    /// Some networks lose the closed event. Once the ad has left the screen the game gives the report a
-    /// moment and then acts as if it came, so the loading overlay never stays over the screen and the
-    /// next ad is still asked for.
-    /// </summary>
-    private IEnumerator WatchClose(FullScreenAdService service, int show)
+    private void Recover()
     {
-        while (service.IsShowing) yield return null;
-        yield return new WaitForSecondsRealtime(CloseReportGrace);
-        if (_closedShow >= show) yield break;
-        _closedShow = show;
-        Log.Warning("Interstitial ad left the screen without a close report from the network; taking the loading overlay down.");
         OverlayOff();
         LoadAd();
     }
@@ -116,7 +105,7 @@ public sealed class InterstitialAdController : Component
 
     public void onAdVideoClosedEvent(string placementId, AdCallbackInfo info)
     {
-        _closedShow = _shows;
+        _closeWatch.Closed();
         OverlayOff();
         LoadAd();
         Log.Info("Developer onAdVideoClosedEvent------->" + info.ToJson());

@@ -21,11 +21,10 @@ public sealed class RewardedAdController : Component
     public bool rewardisOpen;
 
     private bool _registered;
-    private int _shows;
-    private int _closedShow;
+    private readonly CloseReportWatch _closeWatch = new();
 
     /// <summary>Real seconds after an ad left the screen that its close report may take before the game stops waiting.</summary>
-    public const float CloseReportGrace = 1f;
+    public const float CloseReportGrace = CloseReportWatch.Grace;
 
     private static FullScreenAdService? Service => AdNetwork.Rewarded;
 
@@ -66,7 +65,7 @@ public sealed class RewardedAdController : Component
         {
             Log.Info("Developer show video....");
             service.ShowAd(mPlacementId_rewardvideo_all, new Dictionary<string, string> { ["Scenario"] = showingScenarioID });
-            if (service.IsShowing) StartRoutine(WatchClose(service, ++_shows));
+            if (service.IsShowing) StartRoutine(_closeWatch.Watch(service, _closeWatch.BeginShow(), "Rewarded video ad", Recover));
             return;
         }
         OverlayOff();
@@ -74,18 +73,8 @@ public sealed class RewardedAdController : Component
         Log.Error("Rewarded ad is not ready yet.");
     }
 
-    /// <summary>
-    /// Some networks lose the closed event. Once the ad has left the screen the game gives the report a
-    /// moment and then acts as if it came, so the loading overlay never stays over the screen and the
-    /// next ad is still asked for.
-    /// </summary>
-    private IEnumerator WatchClose(FullScreenAdService service, int show)
+    private void Recover()
     {
-        while (service.IsShowing) yield return null;
-        yield return new WaitForSecondsRealtime(CloseReportGrace);
-        if (_closedShow >= show) yield break;
-        _closedShow = show;
-        Log.Warning("Rewarded video ad left the screen without a close report from the network; taking the loading overlay down.");
         OverlayOff();
         LoadAd();
     }
@@ -122,7 +111,7 @@ public sealed class RewardedAdController : Component
 
     public void onAdVideoClosedEvent(string placementId, AdCallbackInfo info)
     {
-        _closedShow = _shows;
+        _closeWatch.Closed();
         OverlayOff();
         LoadAd();
         Log.Info("Developer onAdVideoClosedEvent------->" + info.ToJson());
